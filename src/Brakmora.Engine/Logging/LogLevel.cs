@@ -1,0 +1,8 @@
+namespace Brakmora.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
