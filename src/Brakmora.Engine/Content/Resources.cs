@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Brakmora.Engine;
 
 /// <summary>
@@ -8,6 +10,8 @@ namespace Brakmora.Engine;
 /// </summary>
 public static class Resources
 {
+    // A shipped file with invalid UTF-8 is damaged; a lenient decoder would hide that.
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly Dictionary<(string Path, Type Type), Func<object>> s_Registered = new();
     private static readonly Dictionary<Type, FileLoader> s_FileLoaders = new();
     private static readonly Dictionary<(string Path, Type Type), object> s_Cache = new();
@@ -16,7 +20,7 @@ public static class Resources
     static Resources()
     {
         RegisterFileLoader(new[] { ".json", ".txt", ".bytes", "" },
-            (path, file) => new TextAsset(path, File.ReadAllText(file)));
+            (path, file) => new TextAsset(path, File.ReadAllText(file, StrictUtf8)));
     }
 
     /// <summary>Folder of the shipped files; by default the content/ folder beside the assembly.</summary>
@@ -106,7 +110,7 @@ public static class Resources
                 {
                     return m_Load(path, file);
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or DecoderFallbackException)
                 {
                     throw new ContentException($"shipped resource \"{path}\" could not be read from {file}: {e.Message}", e);
                 }

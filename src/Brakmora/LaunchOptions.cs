@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace Brakmora.App;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record LaunchOptions
+{
+    public const string Usage = """
+        Usage: Brakmora [options]
+
+          --headless          run without a window, sound or GPU, on a virtual clock
+          --data-dir DIR      keep saves, logs and analytics in DIR
+                              (default: $BRAKMORA_DATA_DIR, else $XDG_DATA_HOME/Brakmora)
+          --frames N          quit after N frames
+          --scene NAME        open the scene NAME after start-up
+          --autodrive         let the computer drive the player's car
+          --screenshot FILE   save the last frame as a PNG (needs a window)
+          --content URL       read level content from URL (a folder or an http:// address)
+          --seed N            seed for everything random, so runs repeat
+          --help              show this text
+        """;
+
+    public bool Headless { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? Scene { get; init; }
+
+    public bool AutoDrive { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public string? Content { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Parses the arguments; on a mistake returns null with the reason in <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new LaunchOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{arg} needs a value");
+                return args[++i];
+            }
+
+            int Number(int min)
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new FormatException($"{arg} needs a whole number of at least {min}, not \"{text}\"");
+                return n;
+            }
+
+            try
+            {
+                options = arg switch
+                {
+                    "--headless" => options with { Headless = true },
+                    "--data-dir" => options with { DataDir = Value() },
+                    "--frames" => options with { Frames = Number(1) },
+                    "--scene" => options with { Scene = Value() },
+                    "--autodrive" => options with { AutoDrive = true },
+                    "--screenshot" => options with { Screenshot = Value() },
+                    "--content" => options with { Content = Value() },
+                    "--seed" => options with { Seed = Number(int.MinValue) },
+                    "--help" or "-h" => options with { Help = true },
+                    _ => throw new FormatException($"unknown option \"{arg}\""),
+                };
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return options;
+    }
+}

@@ -1,0 +1,87 @@
+using Brakmora.Engine;
+using Brakmora.Templates;
+
+namespace Brakmora.App;
+
+internal static class Program
+{
+    private const int ExitOk = 0;
+    private const int ExitFailure = 1;
+    private const int ExitUsage = 2;
+
+    private static int Main(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("brakmora: " + error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return ExitOk;
+        }
+
+        try
+        {
+            Application.SetDataDirectory(Application.ResolveDataDirectory(options.DataDir));
+            Log.AttachFile(Path.Combine(Application.PersistentDataPath, "logs"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"brakmora: cannot use the data directory: {e.Message}");
+            return ExitFailure;
+        }
+
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "the game stopped");
+            return ExitFailure;
+        }
+        finally
+        {
+            Log.DetachFile();
+        }
+    }
+
+    private static int Run(LaunchOptions options)
+    {
+        Log.Info($"Brakmora starting; data in {Application.PersistentDataPath}");
+        if (options.Screenshot != null && options.Headless)
+            Log.Warning("--screenshot needs a window; no screenshot is taken in a headless run");
+
+        IFrameClock clock = options.Headless ? new VirtualClock() : new RealTimeClock();
+        using var host = options.Headless ? (Host)new HeadlessHost(clock) : new PacedHost(clock);
+        using var quitOnCancel = new ConsoleQuit();
+
+        BuiltInScenes.Register();
+        if (options.Scene != null)
+            OpenAfterStartUp(options.Scene);
+        SceneManager.LoadSceneAsync(BuiltInScenes.Boot);
+
+        host.Run(options.Frames);
+        Log.Info($"Brakmora stopping after {host.Frames} frames");
+        return ExitOk;
+    }
+
+    // The main scene seeds the save files; the asked-for scene opens once that has happened.
+    private static void OpenAfterStartUp(string scene)
+    {
+        void OnLoaded(Scene loaded)
+        {
+            if (loaded.Name != Loading.LoadUtilsCtr.MainScene)
+                return;
+            SceneManager.SceneLoaded -= OnLoaded;
+            if (loaded.Name != scene)
+                SceneManager.LoadSceneAsync(scene);
+        }
+
+        SceneManager.SceneLoaded += OnLoaded;
+    }
+}

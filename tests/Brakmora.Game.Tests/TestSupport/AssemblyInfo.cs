@@ -1,0 +1,2 @@
+// The data directory, the game state and the resource root are process-wide.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
