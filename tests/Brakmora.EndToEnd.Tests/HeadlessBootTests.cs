@@ -1,0 +1,78 @@
+using System.Text.Json;
+
+namespace Brakmora.EndToEnd.Tests;
+
+public sealed class HeadlessBootTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private readonly string m_Data = Directory.CreateTempSubdirectory("brakmora-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(m_Data, recursive: true);
+
+    private GameProcess.Result Boot(params string[] extra) =>
+        GameProcess.Run(Timeout, ["--headless", "--data-dir", m_Data, "--frames", "120", .. extra]);
+
+    private static string Shipped(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Text", name));
+
+    private static string Compact(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        return JsonSerializer.Serialize(document.RootElement);
+    }
+
+    [Fact]
+    public void ABootIntoAnEmptyDirectoryWritesExactlyTheFiveDataFiles()
+    {
+        var run = Boot();
+
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
+        Assert.Contains("scene \"MainScene\" loaded", run.Stdout);
+        Assert.DoesNotContain(" ERROR ", run.Stdout + run.Stderr);
+        var files = Directory.GetFiles(m_Data).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { "cars.json", "maps.json", "playInfo.json", "playSet.json", "version.json" }, files);
+        Assert.Equal("""{"_UID":"","_Level":1,"_Gold":100,"_CarName":"","_UserName":""}""", File.ReadAllText(Path.Combine(m_Data, "playInfo.json")));
+        Assert.Equal("""{"_Music":true,"_Sound":true,"_ReveseCamera":false,"_Controller":0,"_SensitiveControl":5}""", File.ReadAllText(Path.Combine(m_Data, "playSet.json")));
+        Assert.Equal(Compact(Shipped("Version.json")), File.ReadAllText(Path.Combine(m_Data, "version.json")));
+        Assert.Equal(Compact(Shipped("Cars.json")), File.ReadAllText(Path.Combine(m_Data, "cars.json")));
+        Assert.Equal(Compact(Shipped("Maps.json")), File.ReadAllText(Path.Combine(m_Data, "maps.json")));
+        Assert.Single(Directory.GetFiles(Path.Combine(m_Data, "logs"), "brakmora-*.log"));
+    }
+
+    [Fact]
+    public void DamagedProgressAndLevelFilesDoNotStopTheBootAndAreKeptAside()
+    {
+        Assert.Equal(0, Boot().ExitCode);
+        File.WriteAllText(Path.Combine(m_Data, "playInfo.json"), "{\"_Level\":4,\"_Gold\":");
+        File.WriteAllText(Path.Combine(m_Data, "maps.json"), "[{\"_Leve\":1},");
+
+        var run = Boot();
+
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
+        Assert.Contains("scene \"MainScene\" loaded", run.Stdout);
+        Assert.Equal("{\"_Level\":4,\"_Gold\":", File.ReadAllText(Path.Combine(m_Data, "playInfo.json.bad")));
+        Assert.Equal("[{\"_Leve\":1},", File.ReadAllText(Path.Combine(m_Data, "maps.json.bad")));
+        Assert.Equal("""{"_UID":"","_Level":1,"_Gold":100,"_CarName":"","_UserName":""}""", File.ReadAllText(Path.Combine(m_Data, "playInfo.json")));
+        Assert.Contains("playInfo.json", run.Stderr);
+        Assert.Contains("maps.json", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData("--fly")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "0")]
+    [InlineData("--data-dir")]
+    public void AMistakeOnTheCommandLinePrintsTheUsageAndExitsWithTwo(params string[] args)
+    {
+        var run = GameProcess.Run(Timeout, args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Usage: Brakmora", run.Stderr);
+        Assert.Contains("--headless", run.Stderr);
+    }
+
+    [Fact]
+    public void EveryOptionIsAccepted()
+    {
+        var run = Boot("--autodrive", "--seed", "7", "--content", "content", "--scene", "MainScene", "--screenshot", Path.Combine(m_Data, "shot.png"));
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
+    }
+}
