@@ -32,12 +32,13 @@ public abstract class SceneSingleton<T> : Behaviour
     /// <summary>The creation step: keeps the object across loads and registers it, or removes a duplicate.</summary>
     protected override void OnCreate()
     {
-        SceneObject.KeepAcrossSceneLoads();
+        // A duplicate goes before anything is kept: keeping moves the whole hierarchy it sits in.
         if (IsLive(_instance) && _instance != this)
         {
             SceneObject.Destroy(SceneObject);
             return;
         }
+        SceneObject.KeepAcrossSceneLoads();
         _instance = (T)this;
     }
 
