@@ -55,9 +55,13 @@ internal static class Program
         Log.Info($"Brakmora starting; data in {Application.PersistentDataPath}");
         if (options.Screenshot != null && options.Headless)
             Log.Warning("--screenshot needs a window; no screenshot is taken in a headless run");
+        if (!options.Headless && !WindowHost.DisplayAvailable())
+        {
+            Log.Error("no display to open the game window on (DISPLAY is not set); run with --headless to play without a window");
+            return ExitFailure;
+        }
 
-        IFrameClock clock = options.Headless ? new VirtualClock() : new RealTimeClock();
-        using var host = options.Headless ? (Host)new HeadlessHost(clock) : new PacedHost(clock);
+        using var host = options.Headless ? (Host)new HeadlessHost() : WindowHost.Open("Brakmora");
         using var quitOnCancel = new ConsoleQuit();
 
         BuiltInScenes.Register();
@@ -66,6 +70,11 @@ internal static class Program
         SceneManager.LoadSceneAsync(BuiltInScenes.Boot);
 
         host.Run(options.Frames);
+        if (options.Screenshot != null && host is WindowHost window)
+        {
+            window.SaveScreenshot(options.Screenshot);
+            Log.Info($"screenshot saved to {Path.GetFullPath(options.Screenshot)}");
+        }
         Log.Info($"Brakmora stopping after {host.Frames} frames");
         return ExitOk;
     }

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Brakmora.Engine.Rendering.Raylib;
+
+/// <summary>
+/// Draws the scene with raylib: sky, lit meshes, particles, then whatever the UI pass draws, all
+/// into an offscreen target that is shown in the window and can be saved as a screenshot.
+/// The world is left-handed; it is mirrored along z for OpenGL (and culling flipped while mirrored)
+/// so that right stays right on screen. Main thread only.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly LitShader m_Shader;
+    private readonly GpuResources m_Gpu = new();
+    private Raylib_cs.Material m_Material;
+    private readonly Texture2D m_WhiteTexture;
+    private RenderTexture2D m_Target;
+    private int m_TargetWidth;
+    private int m_TargetHeight;
+
+    public RaylibRenderer()
+    {
+        m_Shader = new LitShader();
+        m_Material = Raylib_cs.Raylib.LoadMaterialDefault();
+        m_Material.Shader = m_Shader.Shader;
+        m_WhiteTexture = m_Material.Maps[0].Texture;
+    }
+
+    /// <summary>Draws after the 3D scene, in window pixels, into the same target (the UI).</summary>
+    public Action<int, int>? Overlay { get; set; }
+
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public int TrianglesDrawn { get; private set; }
+
+    /// <summary>Mesh draws issued in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Renders one frame at the window's size and shows it.</summary>
+    public void RenderFrame(int width, int height)
+    {
+        EnsureTarget(width, height);
+        Raylib_cs.Raylib.BeginTextureMode(m_Target);
+        Raylib_cs.Raylib.ClearBackground(ToRl(RenderSettings.SkyHorizon));
+        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, width, height * 3 / 5, ToRl(RenderSettings.SkyTop), ToRl(RenderSettings.SkyHorizon));
+        var camera = Camera.Main;
+        if (camera != null)
+            DrawScene(camera, width, height);
+        Overlay?.Invoke(width, height);
+        Raylib_cs.Raylib.EndTextureMode();
+
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+        // Render textures are stored bottom-up: flip while drawing.
+        Raylib_cs.Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, width, -height),
+            new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the last frame as a PNG; the folder is created if needed.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(m_Target.Texture);
+        Raylib_cs.Raylib.ImageFlipVertical(ref image);
+        var saved = Raylib_cs.Raylib.ExportImage(image, full);
+        Raylib_cs.Raylib.UnloadImage(image);
+        if (!saved)
+            throw new IOException($"could not write the screenshot {full}");
+    }
+
+    public void Dispose()
+    {
+        m_Gpu.Dispose();
+        m_Shader.Dispose();
+        if (m_TargetWidth > 0)
+            Raylib_cs.Raylib.UnloadRenderTexture(m_Target);
+    }
+
+    private void DrawScene(Camera camera, int width, int height)
+    {
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var up = camera.Transform.Up;
+        var view = new Camera3D(MirrorPoint(eye), MirrorPoint(eye + forward), MirrorPoint(up), camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib_cs.Raylib.BeginMode3D(view);
+        // Mirroring turns every triangle's winding round: cull the other side while it applies.
+        Rlgl.SetCullFace(0);
+        m_Shader.SetScene(MirrorPoint(RenderSettings.SunDirection), MirrorPoint(eye));
+
+        TrianglesDrawn = 0;
+        DrawCalls = 0;
+        MeshRenderer.Purge();
+        var renderers = MeshRenderer.Active;
+        for (var i = 0; i < renderers.Count; i++)
+            DrawRenderer(renderers[i]);
+
+        Rlgl.SetCullFace(1);
+        ParticleDrawer.DrawAll(camera);
+        Raylib_cs.Raylib.EndMode3D();
+    }
+
+    private void DrawRenderer(MeshRenderer renderer)
+    {
+        var mesh = renderer.Mesh;
+        var materials = renderer.Materials;
+        if (mesh == null || materials.Length == 0)
+            return;
+        var t = renderer.Transform;
+        var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        // raylib multiplies column vectors: hand it the transpose of the row-vector matrix.
+        var transform = Matrix4x4.Transpose(world * Mirror);
+        var gpuMesh = m_Gpu.MeshFor(mesh);
+        for (var m = 0; m < materials.Length; m++)
+        {
+            var material = materials[m];
+            m_Material.Maps[0].Color = ToRl(material.Color);
+            var texture = material.MainTexture;
+            m_Material.Maps[0].Texture = texture == null ? m_WhiteTexture : m_Gpu.TextureFor(texture);
+            m_Shader.SetEmission(material.Emission);
+            // Materials after the first are overlays (a glow): add them over what is drawn.
+            if (m > 0)
+                Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
+            Raylib_cs.Raylib.DrawMesh(gpuMesh, m_Material, transform);
+            if (m > 0)
+                Raylib_cs.Raylib.EndBlendMode();
+            DrawCalls++;
+            TrianglesDrawn += mesh.TriangleCount;
+        }
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (width == m_TargetWidth && height == m_TargetHeight)
+            return;
+        if (m_TargetWidth > 0)
+            Raylib_cs.Raylib.UnloadRenderTexture(m_Target);
+        m_Target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        m_TargetWidth = width;
+        m_TargetHeight = height;
+    }
+
+    internal static Vector3 MirrorPoint(Vec3f p) => new(p.X, p.Y, -p.Z);
+
+    internal static RlColor ToRl(Color c) => new(
+        (byte)Math.Clamp(c.R * 255f, 0f, 255f),
+        (byte)Math.Clamp(c.G * 255f, 0f, 255f),
+        (byte)Math.Clamp(c.B * 255f, 0f, 255f),
+        (byte)Math.Clamp(c.A * 255f, 0f, 255f));
+}

@@ -1,0 +1,32 @@
+namespace Brakmora.Engine.Rendering;
+
+/// <summary>The light and air of the scene: one sun, ambient light, fog and the sky's colours.</summary>
+public static class RenderSettings
+{
+    /// <summary>Direction the sunlight travels, in the world (pointing down and away).</summary>
+    public static Vec3f SunDirection { get; set; } = Vec3f.Normalize(new Vec3f(-0.4f, -1f, 0.6f));
+
+    public static Color SunColor { get; set; } = new(1f, 0.96f, 0.88f);
+
+    public static Color AmbientColor { get; set; } = new(0.42f, 0.46f, 0.55f);
+
+    public static Color FogColor { get; set; } = new(0.72f, 0.84f, 0.95f);
+
+    /// <summary>Fog density per metre; 0 turns fog off.</summary>
+    public static float FogDensity { get; set; } = 0.004f;
+
+    public static Color SkyTop { get; set; } = new(0.28f, 0.55f, 0.92f);
+
+    public static Color SkyHorizon { get; set; } = new(0.72f, 0.84f, 0.95f);
+
+    public static void Reset()
+    {
+        SunDirection = Vec3f.Normalize(new Vec3f(-0.4f, -1f, 0.6f));
+        SunColor = new Color(1f, 0.96f, 0.88f);
+        AmbientColor = new Color(0.42f, 0.46f, 0.55f);
+        FogColor = new Color(0.72f, 0.84f, 0.95f);
+        FogDensity = 0.004f;
+        SkyTop = new Color(0.28f, 0.55f, 0.92f);
+        SkyHorizon = new Color(0.72f, 0.84f, 0.95f);
+    }
+}

@@ -1,0 +1,23 @@
+namespace Brakmora.EndToEnd.Tests;
+
+/// <summary>Where window tests get a display: the one named by DISPLAY, else a private one from xvfb-run.</summary>
+internal static class Display
+{
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? XvfbRun { get; } = Find("xvfb-run");
+
+    public static bool Available => HasDisplay || XvfbRun != null;
+
+    private static string? Find(string program)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
+        foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(folder, program);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+}
