@@ -32,7 +32,10 @@ internal static class EngineRuntime
         s_DestroyComponents.Clear();
         s_DelayedDestroys.Clear();
         s_FixedStages.Clear();
+        // The physics world steps after every FixedUpdate, before any other stage.
+        AddFixedStage(Physics.PhysicsWorld.Reset());
         Routines.Clear();
+        UI.UiSystem.Reset();
         Time.Reset(clock);
         Application.ResetQuit();
     }
@@ -42,6 +45,7 @@ internal static class EngineRuntime
     {
         foreach (var root in SceneManager.AllRoots())
             SceneObject.DestroyImmediate(root);
+        Physics.PhysicsWorld.Current.Clear();
         Routines.Clear();
     }
 

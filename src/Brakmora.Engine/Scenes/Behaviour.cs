@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using Brakmora.Engine.Physics;
 
 namespace Brakmora.Engine;
 
@@ -89,6 +90,25 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// After a physics step in which <paramref name="other"/> began to overlap a trigger volume of
+    /// this object, or this object's collider began to overlap the trigger <paramref name="other"/>
+    /// (also sent to the object of the rigid body the collider belongs to).
+    /// </summary>
+    protected virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>After a physics step in which that overlap ended, or one of the two colliders left the world.</summary>
+    protected virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>After a physics step in which a collider of this object (or of its rigid body) began to touch another solid collider, one of the two on a rigid body.</summary>
+    protected virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
     internal void CallFixedUpdate() => FixedUpdate();
 
     internal void CallUpdate() => Update();
@@ -96,6 +116,42 @@ public abstract class Behaviour : Component
     internal void CallLateUpdate() => LateUpdate();
 
     internal void CallApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    internal void CallTriggerEnter(Collider other)
+    {
+        try
+        {
+            OnTriggerEnter(other);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{this} OnTriggerEnter");
+        }
+    }
+
+    internal void CallTriggerExit(Collider other)
+    {
+        try
+        {
+            OnTriggerExit(other);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{this} OnTriggerExit");
+        }
+    }
+
+    internal void CallCollisionEnter(Collision collision)
+    {
+        try
+        {
+            OnCollisionEnter(collision);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{this} OnCollisionEnter");
+        }
+    }
 
     /// <summary>
     /// Runs <paramref name="routine"/> at once up to its first yield, then resumes it as its yields

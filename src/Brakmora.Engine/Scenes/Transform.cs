@@ -285,6 +285,12 @@ public sealed class Transform : Component
 
     internal List<Transform> ChildList => m_Children;
 
+    /// <summary>
+    /// Set by the physics layer on transforms it follows; told each time the cached world pose
+    /// goes stale, that is when this transform or an ancestor changed since the pose was read.
+    /// </summary>
+    internal Physics.TransformLink? PhysicsLink { get; set; }
+
     internal void AttachToParent(Transform? parent)
     {
         m_Parent?.m_Children.Remove(this);
@@ -297,6 +303,7 @@ public sealed class Transform : Component
         if (m_WorldDirty)
             return;
         m_WorldDirty = true;
+        PhysicsLink?.Moved();
         foreach (var child in m_Children)
             child.MarkDirty();
     }

@@ -1,0 +1,68 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Brakmora.Engine.Physics;
+
+/// <summary>One triangle of a mesh collider, as a shape of the mesh's static Jitter2 body.</summary>
+internal sealed class MeshTriangle : TriangleShape, IColliderProxy
+{
+    /// <summary>Metres a ray may pass outside an edge and still hit; closes the cracks between neighbours.</summary>
+    private const float EdgeTolerance = 1e-5f;
+
+    public MeshTriangle(MeshCollider owner, TriangleMesh mesh, int index)
+        : base(mesh, index)
+    {
+        Owner = owner;
+    }
+
+    public Collider Owner { get; }
+
+    /// <summary>The front normal in the mesh's frame.</summary>
+    public JVector LocalNormal => Mesh.Indices[Index].Normal;
+
+    /// <summary>
+    /// One-sided ray test that counts points on an edge as inside. Jitter2's own test misses a ray
+    /// that runs exactly through a shared edge, so a probe moving straight along a grid line of a
+    /// road mesh would fall through it.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        ref readonly var triangle = ref Mesh.Indices[Index];
+        var n = triangle.Normal;
+        var approach = JVector.Dot(direction, n);
+        if (!(approach < 0f))
+            return false;
+        var vertices = Mesh.Vertices;
+        var a = vertices[triangle.IndexA];
+        var b = vertices[triangle.IndexB];
+        var c = vertices[triangle.IndexC];
+        var t = JVector.Dot(a - origin, n) / approach;
+        if (t < 0f)
+            return false;
+        var point = origin + direction * t;
+        if (!InsideEdge(a, b, point, n) || !InsideEdge(b, c, point, n) || !InsideEdge(c, a, point, n))
+            return false;
+        normal = n;
+        lambda = t;
+        return true;
+    }
+
+    /// <summary>Whether a world point, seen along the triangle's normal, lies over the triangle (edges included).</summary>
+    public bool Covers(in JVector point)
+    {
+        GetWorldVertices(out var a, out var b, out var c);
+        var normal = JVector.Normalize(JVector.Cross(b - a, c - a));
+        return InsideEdge(a, b, point, normal) && InsideEdge(b, c, point, normal) && InsideEdge(c, a, point, normal);
+    }
+
+    private static bool InsideEdge(in JVector from, in JVector to, in JVector point, in JVector normal)
+    {
+        var edge = to - from;
+        // Signed distance of the point from the edge line, times the edge length; the point's
+        // height above the plane drops out.
+        var side = JVector.Dot(JVector.Cross(edge, point - from), normal);
+        return side >= -EdgeTolerance * edge.Length();
+    }
+}

@@ -1,0 +1,198 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Brakmora.Engine.Physics;
+
+internal sealed partial class PhysicsWorld
+{
+    // PERF: the filters are bound once; a query stores its parameters in these fields instead of
+    // capturing them in a closure, so no query allocates.
+    private readonly DynamicTree.RayCastFilterPre m_RayPre;
+    private readonly DynamicTree.SweepCastFilterPre m_SweepPre;
+    private readonly DynamicTree.RayCastFilterPost m_RayCollect;
+    private readonly DynamicTree.SweepCastFilterPost m_SweepCollect;
+    private readonly List<IDynamicTreeProxy> m_Candidates = new(64);
+    private readonly RaycastHit[] m_NearestHit = new RaycastHit[1];
+
+    private LayerBits m_QueryMask;
+    private TriggerMode m_QueryTriggers;
+    private Vec3f m_QueryOrigin;
+    private Vec3f m_QueryDirection;
+    private RaycastHit[] m_QueryHits = [];
+    private int m_QueryHitCount;
+
+    public int RaycastAll(Vec3f origin, Vec3f direction, float maxDistance, RaycastHit[] results, LayerBits mask, TriggerMode triggers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        SyncPending();
+        if (results.Length == 0 || !(maxDistance > 0f) || !JitterMath.TryNormalize(direction, out var unit))
+            return 0;
+        BeginQuery(origin, unit, mask, triggers, results);
+        m_World.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), Reach(maxDistance), m_RayPre, m_RayCollect, out _, out _, out _);
+        return EndQuery();
+    }
+
+    public bool Raycast(Vec3f origin, Vec3f direction, out RaycastHit hit, float maxDistance, LayerBits mask, TriggerMode triggers)
+    {
+        // A one-slot buffer keeps the nearest hit, filtered exactly as RaycastAll filters.
+        var found = RaycastAll(origin, direction, maxDistance, m_NearestHit, mask, triggers) > 0;
+        hit = found ? m_NearestHit[0] : default;
+        m_NearestHit[0] = default;
+        return found;
+    }
+
+    public int SphereCastAll(Vec3f origin, float radius, Vec3f direction, float maxDistance, RaycastHit[] results, LayerBits mask, TriggerMode triggers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!(radius > 0f) || !float.IsFinite(radius))
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "a sphere cast needs a positive radius in metres");
+        SyncPending();
+        if (results.Length == 0 || !(maxDistance >= 0f) || !JitterMath.TryNormalize(direction, out var unit))
+            return 0;
+        BeginQuery(origin, unit, mask, triggers, results);
+        m_World.DynamicTree.SweepCastSphere(radius, origin.ToJ(), unit.ToJ(), Reach(maxDistance), m_SweepPre, m_SweepCollect, out _, out _, out _, out _, out _);
+        return EndQuery();
+    }
+
+    public int OverlapCapsule(Vec3f point0, Vec3f point1, float radius, Collider[] results, LayerBits mask, TriggerMode triggers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!(radius > 0f) || !float.IsFinite(radius))
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "a capsule needs a positive radius in metres");
+        SyncPending();
+        if (results.Length == 0)
+            return 0;
+        var axis = point1 - point0;
+        var length = axis.Length();
+        var rotation = length > 1e-6f ? MathHelper.FromToRotation(Vec3f.UnitY, axis / length) : Quatf.Identity;
+        var capsule = new SupportPrimitives.Capsule(radius, length * 0.5f);
+        var centre = ((point0 + point1) * 0.5f).ToJ();
+        var orientation = rotation.ToJ();
+        var reach = new Vec3f(radius);
+        var box = new JBoundingBox((Vec3f.Min(point0, point1) - reach).ToJ(), (Vec3f.Max(point0, point1) + reach).ToJ());
+        GatherCandidates(box);
+        var count = 0;
+        for (var i = 0; i < m_Candidates.Count && count < results.Length; i++)
+        {
+            if (m_Candidates[i] is not RigidBodyShape { RigidBody: { } carrier } shape || shape is not IColliderProxy proxy)
+                continue;
+            var collider = proxy.Owner;
+            if (!Accepts(collider, mask, triggers) || Array.IndexOf(results, collider, 0, count) >= 0)
+                continue;
+            if (shape is MeshTriangle triangle ? Touches(point0, point1, radius, triangle) : NarrowPhase.Overlap(capsule, shape, orientation, carrier.Orientation, centre, carrier.Position))
+                results[count++] = collider;
+        }
+        m_Candidates.Clear();
+        return count;
+    }
+
+    /// <summary>PERF: a capsule meets a triangle when its segment comes within its radius; exact, and far cheaper than the general test.</summary>
+    private static bool Touches(Vec3f point0, Vec3f point1, float radius, MeshTriangle triangle)
+    {
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        return SegmentTriangle.Closest(point0, point1, a.ToVec(), b.ToVec(), c.ToVec(), out _, out _) < radius * radius;
+    }
+
+    private void GatherCandidates(in JBoundingBox box)
+    {
+        m_Candidates.Clear();
+        var sink = new ProxySink(m_Candidates);
+        m_World.DynamicTree.Query(ref sink, box);
+    }
+
+    private static bool Accepts(Collider collider, LayerBits mask, TriggerMode triggers) =>
+        mask.Contains(collider.SceneObject.Layer) && (triggers == TriggerMode.Collide || !collider.IsTrigger);
+
+    private bool AcceptsProxy(IDynamicTreeProxy proxy) =>
+        proxy is IColliderProxy { Owner: var collider } && Accepts(collider, m_QueryMask, m_QueryTriggers);
+
+    /// <summary>
+    /// PERF: a sphere resting on a mesh overlaps dozens of its triangles; once the mesh is
+    /// recorded at distance 0 no other triangle can come nearer, so their sweeps are skipped.
+    /// </summary>
+    private bool AcceptsSweepProxy(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderProxy { Owner: var collider } || !Accepts(collider, m_QueryMask, m_QueryTriggers))
+            return false;
+        for (var i = 0; i < m_QueryHitCount; i++)
+        {
+            if (m_QueryHits[i].Collider == collider)
+                return m_QueryHits[i].Distance > 0f;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A ray that starts inside a convex collider reports it at distance 0 without a normal;
+    /// such a hit says nothing about a surface ahead, so rays pass over it.
+    /// </summary>
+    private static bool IsOutsideHit(DynamicTree.RayCastResult result) =>
+        result.Lambda > 0f || result.Normal.LengthSquared() > 0.25f;
+
+    private bool CollectRayHit(DynamicTree.RayCastResult result)
+    {
+        if (IsOutsideHit(result))
+        {
+            var collider = ((IColliderProxy)result.Entity!).Owner;
+            Record(new RaycastHit(m_QueryOrigin + m_QueryDirection * result.Lambda, result.Normal.ToVec(), result.Lambda, collider));
+        }
+        // Refusing every hit makes the tree go on to the next one.
+        return false;
+    }
+
+    private bool CollectSweepHit(DynamicTree.SweepCastResult result)
+    {
+        var collider = ((IColliderProxy)result.Entity!).Owner;
+        if (result.Lambda > 0f && JitterMath.TryNormalize(-result.Normal.ToVec(), out var normal))
+            Record(new RaycastHit(result.PointB.ToVec(), normal, result.Lambda, collider));
+        else
+            Record(new RaycastHit(m_QueryOrigin, -m_QueryDirection, 0f, collider));
+        return false;
+    }
+
+    private void BeginQuery(Vec3f origin, Vec3f direction, LayerBits mask, TriggerMode triggers, RaycastHit[] results)
+    {
+        m_QueryOrigin = origin;
+        m_QueryDirection = direction;
+        m_QueryMask = mask;
+        m_QueryTriggers = triggers;
+        m_QueryHits = results;
+        m_QueryHitCount = 0;
+    }
+
+    private int EndQuery()
+    {
+        var count = m_QueryHitCount;
+        m_QueryHits = [];
+        m_QueryHitCount = 0;
+        return count;
+    }
+
+    /// <summary>
+    /// Keeps one hit per collider (its nearest: a mesh reports each triangle) and, when the buffer
+    /// is full, the nearest hits overall.
+    /// </summary>
+    private void Record(in RaycastHit hit)
+    {
+        var hits = m_QueryHits;
+        var farthest = -1;
+        for (var i = 0; i < m_QueryHitCount; i++)
+        {
+            if (hits[i].Collider == hit.Collider)
+            {
+                if (hit.Distance < hits[i].Distance)
+                    hits[i] = hit;
+                return;
+            }
+            if (farthest < 0 || hits[i].Distance > hits[farthest].Distance)
+                farthest = i;
+        }
+        if (m_QueryHitCount < hits.Length)
+            hits[m_QueryHitCount++] = hit;
+        else if (hit.Distance < hits[farthest].Distance)
+            hits[farthest] = hit;
+    }
+
+    private static float Reach(float maxDistance) => float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+}

@@ -1,0 +1,55 @@
+namespace Brakmora.Engine.Physics;
+
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>Components whose transform moved since the last sync.</summary>
+    private readonly List<ISyncTarget> m_PendingSync = new();
+
+    public void QueueSync(ISyncTarget target)
+    {
+        if (target.SyncQueued)
+            return;
+        target.SyncQueued = true;
+        m_PendingSync.Add(target);
+    }
+
+    /// <summary>Brings every moved transform into the simulation; every query and step starts here.</summary>
+    public void SyncPending()
+    {
+        if (m_PendingSync.Count == 0)
+            return;
+        for (var i = 0; i < m_PendingSync.Count; i++)
+        {
+            var target = m_PendingSync[i];
+            target.SyncQueued = false;
+            target.SyncFromTransform();
+        }
+        m_PendingSync.Clear();
+    }
+
+    /// <summary>A script moved the collider's transform (or a parent): follow it.</summary>
+    public void SyncCollider(Collider collider)
+    {
+        if (collider.World != this || !collider.HasGeometry)
+            return;
+        var transform = collider.Transform;
+        var scale = transform.LossyScale;
+        if (scale != collider.PlacedScale || (collider.CanAttachToBody && FindLiveBody(collider) != collider.Body))
+        {
+            Refresh(collider);
+            return;
+        }
+        if (collider.Anchor is { } anchor)
+        {
+            anchor.Orientation = transform.Rotation.ToJ();
+            anchor.Position = transform.Position.ToJ();
+            return;
+        }
+        if (collider.Body is { } body)
+        {
+            GetPlacement(collider, body, scale, out var position, out var rotation);
+            if (Vec3f.DistanceSquared(position, collider.PlacementPosition) > 1e-12f || MathF.Abs(Quatf.Dot(rotation, collider.PlacementRotation)) < 1f - 1e-7f)
+                Refresh(collider);
+        }
+    }
+}

@@ -1,0 +1,26 @@
+namespace Brakmora.Engine.Tests.Physics;
+
+// Inside the namespace, so that "Physics" names the query class rather than this test namespace.
+using Brakmora.Engine.Physics;
+
+/// <summary>Writes the trigger and collision callbacks it gets, with the frame they came in.</summary>
+internal sealed class ContactRecorder : Behaviour
+{
+    public List<string> Journal { get; } = new();
+
+    public List<Collision> Collisions { get; } = new();
+
+    /// <summary>Runs inside OnCollisionEnter, for tests that react to a contact.</summary>
+    public Action<Collision>? CollisionHook { get; set; }
+
+    protected override void OnTriggerEnter(Collider other) => Journal.Add($"{Time.FrameCount} enter {other.Name}");
+
+    protected override void OnTriggerExit(Collider other) => Journal.Add($"{Time.FrameCount} exit {other.Name}");
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        Journal.Add($"{Time.FrameCount} collision {collision.Collider.Name}");
+        Collisions.Add(collision);
+        CollisionHook?.Invoke(collision);
+    }
+}
