@@ -17,10 +17,13 @@ public static class Resources
     private static readonly Dictionary<(string Path, Type Type), object> s_Cache = new();
     private static string s_ContentRoot = DefaultContentRoot();
 
+    // Every kind of shipped file the engine reads is known from the first load on.
     static Resources()
     {
         RegisterFileLoader(new[] { ".json", ".txt", ".bytes", "" },
             (path, file) => new TextAsset(path, File.ReadAllText(file, StrictUtf8)));
+        Audio.AudioClipLoader.Register();
+        UI.UiContent.RegisterLoaders();
     }
 
     /// <summary>Folder of the shipped files; by default the content/ folder beside the assembly.</summary>

@@ -1,0 +1,8 @@
+namespace Brakmora.Engine.Input;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}

@@ -1,0 +1,16 @@
+namespace Brakmora.Engine.UI;
+
+/// <summary>
+/// A control that runs its <see cref="OnClick"/> listeners when a pointer goes down and comes
+/// up on it, while it is interactable. Main thread only.
+/// </summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public UiEvent OnClick { get; } = new();
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (Interactable && IsActiveAndEnabled)
+            OnClick.Invoke();
+    }
+}

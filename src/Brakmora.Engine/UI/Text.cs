@@ -1,0 +1,164 @@
+using System.Numerics;
+using Brakmora.Engine.Rendering;
+
+namespace Brakmora.Engine.UI;
+
+/// <summary>
+/// Shows a string in a font inside its rectangle: lines break at '\n' and, with
+/// <see cref="Wrap"/>, between words that would overflow the width. With <see cref="RichText"/>,
+/// colour tags colour parts of it (see <see cref="UI.RichText"/>). The text is parsed when it
+/// changes; drawing allocates nothing. Main thread only.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private readonly List<TextRun> m_Runs = new();
+    private readonly List<(int Start, int Length)> m_Lines = new();
+    private string m_Value = string.Empty;
+    private string m_Shown = string.Empty;
+    private bool m_RichText = true;
+    private float m_FontSize = 24f;
+
+    /// <summary>The text as written, tags included.</summary>
+    public string Value
+    {
+        get => m_Value;
+        set
+        {
+            value ??= string.Empty;
+            if (value == m_Value)
+                return;
+            m_Value = value;
+            Parse();
+        }
+    }
+
+    /// <summary>Whether colour tags are read (true) or shown as written.</summary>
+    public bool RichText
+    {
+        get => m_RichText;
+        set
+        {
+            if (value == m_RichText)
+                return;
+            m_RichText = value;
+            Parse();
+        }
+    }
+
+    /// <summary>The font; null uses <see cref="UiSystem.DefaultFont"/>.</summary>
+    public Font? Font { get; set; }
+
+    /// <summary>Font size in canvas units (the height of a line box before <see cref="LineSpacing"/>).</summary>
+    public float FontSize
+    {
+        get => m_FontSize;
+        set => m_FontSize = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), "a font size must be positive");
+    }
+
+    /// <summary>Distance between lines as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.15f;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
+
+    /// <summary>Whether long lines break between words to fit the rectangle's width.</summary>
+    public bool Wrap { get; set; }
+
+    /// <summary>The characters shown: <see cref="Value"/> without the tags that were read.</summary>
+    public string ShownText => m_Shown;
+
+    /// <summary>The coloured stretches of <see cref="ShownText"/>, in order, covering all of it.</summary>
+    public IReadOnlyList<TextRun> Runs => m_Runs;
+
+    protected internal override void Paint(IUiPainter painter, UiRect screenRect, float pixelsPerUnit)
+    {
+        var font = Font ?? UiSystem.DefaultFont;
+        if (font == null || m_Shown.Length == 0)
+            return;
+        var size = m_FontSize * pixelsPerUnit;
+        var lineHeight = size * LineSpacing;
+        BreakLines(painter, font, size, Wrap ? screenRect.Width : float.PositiveInfinity);
+
+        var total = m_Lines.Count * lineHeight - (lineHeight - size);
+        var vertical = (int)Alignment / 3;
+        var horizontal = (int)Alignment % 3;
+        var y = screenRect.Y + (screenRect.Height - total) * (vertical * 0.5f);
+        foreach (var (start, length) in m_Lines)
+        {
+            var line = m_Shown.AsSpan(start, length);
+            var width = painter.MeasureText(font, line, size);
+            var x = screenRect.X + (screenRect.Width - width) * (horizontal * 0.5f);
+            PaintLine(painter, font, size, start, length, new Vector2(x, y));
+            y += lineHeight;
+        }
+    }
+
+    private void PaintLine(IUiPainter painter, Font font, float size, int start, int length, Vector2 position)
+    {
+        var end = start + length;
+        foreach (var run in m_Runs)
+        {
+            var from = Math.Max(start, run.Start);
+            var to = Math.Min(end, run.Start + run.Length);
+            if (from >= to)
+                continue;
+            var piece = m_Shown.AsSpan(from, to - from);
+            painter.DrawText(font, piece, position, size, Multiply(run.Color ?? Color, StateTint));
+            position.X += painter.MeasureText(font, piece, size);
+        }
+    }
+
+    private void BreakLines(IUiPainter painter, Font font, float size, float maxWidth)
+    {
+        m_Lines.Clear();
+        var paragraphStart = 0;
+        while (paragraphStart <= m_Shown.Length)
+        {
+            var paragraphEnd = m_Shown.IndexOf('\n', paragraphStart);
+            if (paragraphEnd < 0)
+                paragraphEnd = m_Shown.Length;
+            BreakParagraph(painter, font, size, maxWidth, paragraphStart, paragraphEnd);
+            paragraphStart = paragraphEnd + 1;
+        }
+    }
+
+    /// <summary>Greedy word wrap: each line takes words while they fit; a word too long for any line stands alone.</summary>
+    private void BreakParagraph(IUiPainter painter, Font font, float size, float maxWidth, int start, int end)
+    {
+        var lineStart = start;
+        var lastFit = -1;
+        var wordStart = start;
+        while (true)
+        {
+            var wordEnd = m_Shown.IndexOf(' ', wordStart, end - wordStart);
+            if (wordEnd < 0)
+                wordEnd = end;
+            if (lastFit > lineStart && painter.MeasureText(font, m_Shown.AsSpan(lineStart, wordEnd - lineStart), size) > maxWidth)
+            {
+                m_Lines.Add((lineStart, lastFit - lineStart));
+                lineStart = lastFit + 1;
+                lastFit = -1;
+                continue;
+            }
+            if (wordEnd >= end)
+            {
+                m_Lines.Add((lineStart, end - lineStart));
+                return;
+            }
+            lastFit = wordEnd;
+            wordStart = wordEnd + 1;
+        }
+    }
+
+    private void Parse()
+    {
+        if (m_RichText)
+        {
+            m_Shown = UI.RichText.Parse(m_Value, m_Runs);
+            return;
+        }
+        m_Shown = m_Value;
+        m_Runs.Clear();
+        if (m_Shown.Length > 0)
+            m_Runs.Add(new TextRun(0, m_Shown.Length, null));
+    }
+}

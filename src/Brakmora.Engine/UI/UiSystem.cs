@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Brakmora.Engine.UI;
+
+/// <summary>
+/// Runs the UI: <see cref="Update"/> routes pointer events once per frame, <see cref="Render"/>
+/// draws every enabled canvas. The host calls, each frame: <c>Input.Poll()</c>, then
+/// <see cref="Update"/> (before any physics step or Update, so that what the pointers did is
+/// known to all of them), and after drawing the 3D scene, <see cref="Render"/>. Main thread only.
+/// </summary>
+public static class UiSystem
+{
+    private static readonly List<Canvas> s_Canvases = new();
+    private static readonly PointerRouter s_Router = new();
+    private static float s_DragThreshold = 10f;
+
+    /// <summary>The window's size in pixels, as last passed to <see cref="Update"/> or <see cref="Render"/> (1280x720 before).</summary>
+    public static Vector2 ScreenSize { get; private set; } = new(1280f, 720f);
+
+    /// <summary>The font of texts that name none; none at first: the host sets it at start-up.</summary>
+    public static Font? DefaultFont { get; set; }
+
+    /// <summary>
+    /// Pixels a pointer must travel before a drag takes a press from the element it went down
+    /// on (a scroll view from its button). An element that drags itself moves at once.
+    /// </summary>
+    public static float DragThreshold
+    {
+        get => s_DragThreshold;
+        set => s_DragThreshold = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), "a threshold cannot be negative");
+    }
+
+    /// <summary>Routes this frame's pointers (mouse and touches from <c>Input</c>) to the elements under them; window size in pixels.</summary>
+    public static void Update(int screenWidth, int screenHeight)
+    {
+        SetScreen(screenWidth, screenHeight);
+        Prune();
+        s_Router.Route();
+    }
+
+    /// <summary>Draws every enabled canvas through <paramref name="painter"/>, lowest sort order first; window size in pixels.</summary>
+    public static void Render(IUiPainter painter, int screenWidth, int screenHeight)
+    {
+        ArgumentNullException.ThrowIfNull(painter);
+        SetScreen(screenWidth, screenHeight);
+        Prune();
+        UiTree.Paint(s_Canvases, painter);
+    }
+
+    /// <summary>The top-most raycast target under a screen point (pixels), or null.</summary>
+    public static Graphic? Raycast(Vector2 screenPoint)
+    {
+        Prune();
+        return UiTree.Raycast(s_Canvases, screenPoint);
+    }
+
+    /// <summary>Forgets every pointer (without sending releases) and the window size; for a fresh start, as between tests.</summary>
+    public static void Reset()
+    {
+        s_Router.Clear();
+        ScreenSize = new Vector2(1280f, 720f);
+    }
+
+    internal static void Add(Canvas canvas)
+    {
+        s_Canvases.Remove(canvas);
+        var index = s_Canvases.Count;
+        while (index > 0 && s_Canvases[index - 1].SortOrder > canvas.SortOrder)
+            index--;
+        s_Canvases.Insert(index, canvas);
+    }
+
+    internal static void Remove(Canvas canvas) => s_Canvases.Remove(canvas);
+
+    internal static void Reorder(Canvas canvas) => Add(canvas);
+
+    private static void SetScreen(int width, int height) => ScreenSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
+
+    /// <summary>Drops canvases that went without their disable callback (an engine reset discards objects silently).</summary>
+    private static void Prune()
+    {
+        for (var i = s_Canvases.Count - 1; i >= 0; i--)
+        {
+            if (s_Canvases[i].IsDestroyed || !s_Canvases[i].IsActiveAndEnabled)
+                s_Canvases.RemoveAt(i);
+        }
+    }
+}

@@ -1,0 +1,50 @@
+namespace Brakmora.Engine.UI;
+
+/// <summary>
+/// An event with a value (a slider's new value), whose listeners the UI's users add. Raising
+/// it allocates nothing; a listener that throws is logged and the rest still run; listeners
+/// added or removed while it runs take effect from the next raise.
+/// </summary>
+public sealed class UiValueEvent<T>
+{
+    private readonly List<Action<T>> m_Listeners = new(2);
+    private readonly List<Action<T>> m_Raising = new(2);
+
+    public int ListenerCount => m_Listeners.Count;
+
+    public void AddListener(Action<T> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        m_Listeners.Add(listener);
+    }
+
+    public void RemoveListener(Action<T> listener) => m_Listeners.Remove(listener);
+
+    public void RemoveAllListeners() => m_Listeners.Clear();
+
+    /// <summary>Calls the listeners in the order they were added.</summary>
+    public void Invoke(T value)
+    {
+        // A listener may raise this signal again; the inner raise then works on its own copy.
+        var listeners = m_Raising.Count == 0 ? m_Raising : new List<Action<T>>(m_Listeners.Count);
+        listeners.AddRange(m_Listeners);
+        try
+        {
+            foreach (var listener in listeners)
+            {
+                try
+                {
+                    listener(value);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "UI listener");
+                }
+            }
+        }
+        finally
+        {
+            listeners.Clear();
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Brakmora.Engine.Tests.UI;
+
+using Brakmora.Engine.UI;
+
+public sealed class LayoutTests : IDisposable
+{
+    private readonly UiFixture m_Ui = new();
+
+    public void Dispose() => m_Ui.Dispose();
+
+    [Theory]
+    // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> rect on the 1280x720 canvas
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 100f, 100f, 590f, 310f, 100f, 100f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 20f, 30f, 200f, 50f, 20f, 30f, 200f, 50f)]
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, -10f, -10f, 100f, 40f, 1170f, 670f, 100f, 40f)]
+    [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, -40f, -20f, 20f, 10f, 1240f, 700f)]
+    [InlineData(0f, 1f, 1f, 1f, 0.5f, 1f, 0f, 0f, 0f, 80f, 0f, 640f, 1280f, 80f)]
+    [InlineData(1f, 0f, 1f, 1f, 1f, 0f, -5f, 0f, 300f, -100f, 975f, 0f, 300f, 620f)] // a stretched side shrinks away from the pivot
+    [InlineData(0.25f, 0.5f, 0.25f, 0.5f, 0f, 1f, 10f, 20f, 64f, 32f, 330f, 348f, 64f, 32f)]
+    public void AnchorsPivotPositionAndSizeGiveTheRect(
+        float minX, float minY, float maxX, float maxY, float pivotX, float pivotY,
+        float posX, float posY, float sizeX, float sizeY,
+        float x, float y, float width, float height)
+    {
+        var canvas = m_Ui.Canvas();
+        var box = RectTransform.Create("box", canvas);
+        box.AnchorMin = new Vector2(minX, minY);
+        box.AnchorMax = new Vector2(maxX, maxY);
+        box.Pivot = new Vector2(pivotX, pivotY);
+        box.AnchoredPosition = new Vector2(posX, posY);
+        box.SizeDelta = new Vector2(sizeX, sizeY);
+
+        Assert.Equal(new UiRect(x, y, width, height), box.Rect);
+        Assert.Equal(new UiRect(x, y, width, height), box.ScreenRect);
+    }
+
+    [Fact]
+    public void ChildrenLayOutInTheNearestParentRectPassingThroughPlainObjects()
+    {
+        var canvas = m_Ui.Canvas();
+        var panel = m_Ui.Box("panel", canvas, 100f, 50f, 400f, 200f);
+        var plain = new SceneObject("plain");
+        plain.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        var corner = RectTransform.Create("corner", plain.Transform);
+        corner.AnchorMin = Vector2.One;
+        corner.AnchorMax = Vector2.One;
+        corner.Pivot = Vector2.One;
+        corner.SizeDelta = new Vector2(40f, 20f);
+        var fill = RectTransform.Create("fill", corner);
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = new Vector2(0.5f, 1f);
+        fill.SizeDelta = Vector2.Zero;
+
+        Assert.Equal(new UiRect(460f, 230f, 40f, 20f), corner.Rect);
+        Assert.Equal(new UiRect(460f, 230f, 20f, 20f), fill.Rect);
+
+        // Layout is live: moving the parent moves the children.
+        panel.AnchoredPosition = new Vector2(0f, 0f);
+        Assert.Equal(new UiRect(360f, 180f, 20f, 20f), fill.Rect);
+    }
+
+    [Theory]
+    // window, scale mode -> scale factor, canvas offset (pixels), canvas size (units)
+    [InlineData(1280, 720, CanvasScaleMode.Fit, 1f, 0f, 0f, 1280f, 720f)]
+    [InlineData(1920, 1080, CanvasScaleMode.Fit, 1.5f, 0f, 0f, 1280f, 720f)]
+    [InlineData(800, 800, CanvasScaleMode.Fit, 0.625f, 0f, 175f, 1280f, 720f)]
+    [InlineData(1000, 360, CanvasScaleMode.Fit, 0.5f, 180f, 0f, 1280f, 720f)]
+    [InlineData(800, 800, CanvasScaleMode.Expand, 0.625f, 0f, 0f, 1280f, 1280f)]
+    [InlineData(1000, 360, CanvasScaleMode.Expand, 0.5f, 0f, 0f, 2000f, 720f)]
+    public void TheCanvasScalesUniformlyToTheWindow(int width, int height, CanvasScaleMode mode, float scale, float offsetX, float offsetY, float canvasWidth, float canvasHeight)
+    {
+        m_Ui.Width = width;
+        m_Ui.Height = height;
+        var canvas = m_Ui.Canvas();
+        canvas.ScaleMode = mode;
+        // Kept 10 units from the bottom-right corner, 100x40 units.
+        var box = RectTransform.Create("box", canvas);
+        box.AnchorMin = Vector2.One;
+        box.AnchorMax = Vector2.One;
+        box.Pivot = Vector2.One;
+        box.AnchoredPosition = new Vector2(-10f, -10f);
+        box.SizeDelta = new Vector2(100f, 40f);
+        box.SceneObject.AddComponent<Image>();
+
+        var drawn = Assert.Single(m_Ui.Render());
+
+        Assert.Equal(scale, canvas.ScaleFactor, 5);
+        Assert.Equal(new Vector2(offsetX, offsetY), canvas.Offset);
+        Assert.Equal(new Vector2(canvasWidth, canvasHeight), canvas.Size);
+        var expected = new UiRect(
+            offsetX + (canvasWidth - 110f) * scale,
+            offsetY + (canvasHeight - 50f) * scale,
+            100f * scale,
+            40f * scale);
+        AssertRect(expected, drawn.Rect);
+        AssertRect(expected, box.ScreenRect);
+    }
+
+    [Fact]
+    public void ScreenPixelsConvertToCanvasUnitsAndPlaceThePivot()
+    {
+        m_Ui.Width = 800;
+        m_Ui.Height = 800;
+        var canvas = m_Ui.Canvas();
+        var knob = m_Ui.Box("knob", canvas, 0f, 0f, 80f, 80f);
+        knob.Pivot = new Vector2(0.5f, 0.5f);
+        m_Ui.Render();
+
+        // 0.625 pixels per unit, canvas 175 pixels down.
+        Assert.Equal(new Vector2(128f, 80f), knob.ScreenToCanvas(new Vector2(80f, 225f)));
+        Assert.Equal(new Vector2(0f, 175f), knob.ScreenPosition);
+
+        knob.ScreenPosition = new Vector2(400f, 400f);
+        Assert.Equal(new Vector2(400f, 400f), knob.ScreenPosition);
+        Assert.Equal(new Vector2(640f, 360f), knob.AnchoredPosition);
+        Assert.True(knob.ContainsScreenPoint(new Vector2(380f, 420f)));
+        Assert.False(knob.ContainsScreenPoint(new Vector2(330f, 400f)));
+    }
+
+    private static void AssertRect(UiRect expected, UiRect actual)
+    {
+        Assert.Equal(expected.X, actual.X, 3);
+        Assert.Equal(expected.Y, actual.Y, 3);
+        Assert.Equal(expected.Width, actual.Width, 3);
+        Assert.Equal(expected.Height, actual.Height, 3);
+    }
+}
