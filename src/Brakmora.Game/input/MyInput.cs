@@ -1,0 +1,168 @@
+using Brakmora.Core;
+using Brakmora.Engine;
+using Brakmora.Engine.Input;
+using Devices = Brakmora.Engine.Input.Input;
+
+namespace Brakmora.Input;
+
+/// <summary>
+/// The player's controls: two sets of on-screen buttons and joysticks in six layouts, tilt in the
+/// "Sensor" layouts, and the keyboard and gamepad behind them. Priorities, first that applies:
+/// joystick, tilt, on-screen buttons, keyboard and gamepad.
+/// </summary>
+public class MyInput : InputCtr
+{
+    public const int anger = 1;
+
+    // The joystick's horizontal dead zone, in screen pixels.
+    private const float JoystickDeadZone = 6f;
+    private const float TiltDeadZone = 0.2f;
+
+    public EasyTouchMove? easyTouchMove;
+    public TouchCtr? up;
+    public TouchCtr? down;
+    public TouchCtr? brake;
+    public TouchCtr? nitorgen;
+    public TouchCtr? left;
+    public TouchCtr? right;
+    public EasyTouchMove? easyTouchMove1;
+    public TouchCtr? up1;
+    public TouchCtr? down1;
+    public TouchCtr? brake1;
+    public TouchCtr? nitorgen1;
+    public TouchCtr? left1;
+    public TouchCtr? right1;
+    public SceneObject? drection;
+    public SceneObject? drection1;
+    private int uiControler = -1;
+
+    // Presses of Space and the gamepad's A already handed out, so that each goes to one JumpPress.
+    private int m_SeenJumpKeyPresses;
+
+    /// <summary>Shows the controls of the current layout and hides the others.</summary>
+    public void ShowUI()
+    {
+        var layout = GameHelpCtr.GetInstance()._PlaySet._Controller;
+        switch (layout)
+        {
+            case 0:
+                Show(leftRight: true, joystick: false, buttons: true, leftRight1: false, joystick1: false, buttons1: false);
+                break;
+            case 1:
+                Show(leftRight: false, joystick: false, buttons: false, leftRight1: true, joystick1: false, buttons1: true);
+                break;
+            case 2:
+                Show(leftRight: false, joystick: true, buttons: true, leftRight1: false, joystick1: false, buttons1: false);
+                break;
+            case 3:
+                Show(leftRight: false, joystick: false, buttons: false, leftRight1: false, joystick1: true, buttons1: true);
+                break;
+            case 4:
+                Show(leftRight: false, joystick: false, buttons: true, leftRight1: false, joystick1: false, buttons1: false);
+                break;
+            case 5:
+                Show(leftRight: false, joystick: false, buttons: false, leftRight1: false, joystick1: false, buttons1: true);
+                break;
+        }
+        uiControler = layout;
+    }
+
+    public override bool IsBrake() => Held(brake) || Held(brake1) || Devices.GetKey(Key.Space) || Devices.GetGamepadButton(GamepadButton.A);
+
+    public override bool IsDown() => Held(down) || Held(down1) || Devices.GetKey(Key.DownArrow) || Devices.LeftTrigger > 0.5f;
+
+    public override bool IsNitrogen() => Held(nitorgen) || Held(nitorgen1) || Devices.GetKey(Key.W) || Devices.GetGamepadButton(GamepadButton.X);
+
+    public override bool IsUp() => Held(up) || Held(up1) || Devices.GetKey(Key.UpArrow) || Devices.RightTrigger > 0.5f || IsBrake();
+
+    public override bool Jump() => IsBrake();
+
+    public override bool JumpPress()
+    {
+        if (brake != null && brake.PressOne())
+            return true;
+        if (brake1 != null && brake1.PressOne())
+            return true;
+        var presses = Devices.PressCount(Key.Space) + Devices.PressCount(GamepadButton.A);
+        if (presses == m_SeenJumpKeyPresses)
+            return false;
+        m_SeenJumpKeyPresses = presses;
+        return true;
+    }
+
+    public override float Acceleration()
+    {
+        var forward = IsUp() || IsNitrogen();
+        var backward = IsDown();
+        if (forward && !backward)
+            return 1f;
+        if (!forward && backward)
+            return -1f;
+        return 0f;
+    }
+
+    public override float TurnRound()
+    {
+        var stick = Deflection(easyTouchMove);
+        var stick1 = Deflection(easyTouchMove1);
+        if (stick > JoystickDeadZone || stick1 > JoystickDeadZone)
+            return 1f;
+        if (stick < -JoystickDeadZone || stick1 < -JoystickDeadZone)
+            return -1f;
+        if (GameHelpCtr.GetInstance()._PlaySet._Controller > 3)
+        {
+            var tilt = Devices.Acceleration.X;
+            if (tilt > TiltDeadZone)
+                return -1f;
+            if (tilt < -TiltDeadZone)
+                return 1f;
+        }
+        if (Held(left) || Held(left1))
+            return 1f;
+        if (Held(right) || Held(right1))
+            return -1f;
+        if (Devices.GetKey(Key.LeftArrow) || Devices.GetGamepadButton(GamepadButton.DPadLeft) || Devices.LeftStick.X < -0.5f)
+            return 1f;
+        if (Devices.GetKey(Key.RightArrow) || Devices.GetGamepadButton(GamepadButton.DPadRight) || Devices.LeftStick.X > 0.5f)
+            return -1f;
+        return 0f;
+    }
+
+    public override float Steer() => -TurnRound();
+
+    protected override void Start()
+    {
+        m_SeenJumpKeyPresses = Devices.PressCount(Key.Space) + Devices.PressCount(GamepadButton.A);
+        ShowUI();
+    }
+
+    protected override void Update()
+    {
+        if (uiControler != GameHelpCtr.GetInstance()._PlaySet._Controller)
+            ShowUI();
+    }
+
+    private static bool Held(TouchCtr? button) => button != null && button.isTouch;
+
+    private static float Deflection(EasyTouchMove? joystick) => joystick?.position.X ?? 0f;
+
+    private void Show(bool leftRight, bool joystick, bool buttons, bool leftRight1, bool joystick1, bool buttons1)
+    {
+        SetShown(left, leftRight);
+        SetShown(right, leftRight);
+        drection?.SetActive(joystick);
+        SetShown(up, buttons);
+        SetShown(down, buttons);
+        SetShown(brake, buttons);
+        SetShown(nitorgen, buttons);
+        SetShown(left1, leftRight1);
+        SetShown(right1, leftRight1);
+        drection1?.SetActive(joystick1);
+        SetShown(up1, buttons1);
+        SetShown(down1, buttons1);
+        SetShown(brake1, buttons1);
+        SetShown(nitorgen1, buttons1);
+    }
+
+    private static void SetShown(TouchCtr? control, bool shown) => control?.SceneObject.SetActive(shown);
+}

@@ -1,0 +1,127 @@
+using Brakmora.Engine;
+using Brakmora.Engine.Physics;
+
+namespace KartGame.KartSystems;
+
+public partial class KartMovement
+{
+    private const float k_SweepRadius = 0.75f;
+    private const float k_SweepExtra = 0.5f;
+    private const float k_ReaimExtra = 1.0f;
+    private const float k_WallUpDot = 0.2f;
+
+    /// <summary>How far the capsule must move to leave what it overlaps: three passes, each from the last one's result.</summary>
+    private Vec3f SolvePenetration(Quatf rotationStream)
+    {
+        var offset = Vec3f.Zero;
+        for (var i = 0; i < k_MaxPenetrationSolves; i++)
+            offset = ComputePenetrationOffset(rotationStream, offset);
+        return offset;
+    }
+
+    /// <summary>One pass: per axis, the largest push any overlapping collider asks for (not the sum).</summary>
+    private Vec3f ComputePenetrationOffset(Quatf rotationStream, Vec3f summedOffset)
+    {
+        var capsule = m_Capsule!;
+        var half = MathHelper.Rotate(rotationStream, Vec3f.UnitZ) * (capsule.Height * 0.5f);
+        var point0 = m_RigidbodyPosition + half + summedOffset;
+        var point1 = m_RigidbodyPosition - half + summedOffset;
+        var count = Physics.OverlapCapsule(point0, point1, capsule.Radius, m_ColliderBuffer, allCollidingLayers, TriggerMode.Ignore);
+
+        var result = summedOffset;
+        for (var i = 0; i < count; i++)
+        {
+            var other = m_ColliderBuffer[i];
+            if (other == capsule)
+                continue;
+            var otherTransform = other.Transform;
+            if (!Physics.ComputePenetration(capsule, m_RigidbodyPosition + result, rotationStream,
+                    other, otherTransform.Position, otherTransform.Rotation, out var direction, out var depth))
+                continue;
+            var push = direction * (depth + Physics.DefaultContactOffset);
+            if (MathF.Abs(push.X) > MathF.Abs(result.X))
+                result.X = push.X;
+            if (MathF.Abs(push.Y) > MathF.Abs(result.Y))
+                result.Y = push.Y;
+            if (MathF.Abs(push.Z) > MathF.Abs(result.Z))
+                result.Z = push.Z;
+        }
+        return result;
+    }
+
+    /// <summary>Sweeps a sphere along the coming movement; obstacles with a rule change the velocity, others add a push-out pass.</summary>
+    private Vec3f ProcessVelocityCollisions(float deltaTime, Quatf rotationStream, Vec3f penetrationOffset)
+    {
+        var sweep = m_Velocity * deltaTime + penetrationOffset;
+        var length = sweep.Length();
+        // A kart at rest still sweeps (its sphere finds what it sits in); any direction will do then.
+        var direction = length > 0f ? sweep / length : MathHelper.Rotate(rotationStream, Vec3f.UnitZ);
+        var count = Physics.SphereCastAll(m_RigidbodyPosition, k_SweepRadius, direction, length + k_SweepExtra,
+            m_RaycastHitBuffer, allCollidingLayers, TriggerMode.Collide);
+
+        for (var i = 0; i < count; i++)
+        {
+            var hit = m_RaycastHitBuffer[i];
+            var collider = hit.Collider;
+            if (collider == null || collider == m_Capsule)
+                continue;
+            var modifier = collider.GetComponent<IKartModifier>();
+            if (modifier != null)
+            {
+                m_CurrentModifiers.Add(modifier);
+                m_TempModifiers.Add(modifier);
+            }
+            var rule = collider.GetComponent<IKartCollider>();
+
+            // Started inside the obstacle: the hit has no useful normal, so look at the ground under the kart instead.
+            if (hit.Distance < 1e-5f)
+            {
+                var down = MathHelper.Rotate(rotationStream, new Vec3f(0f, -1f, 0f));
+                if (GetNearestFromRaycast(m_ReaimHitBuffer, m_RigidbodyPosition, down, length + k_ReaimExtra,
+                        allCollidingLayers, TriggerMode.Collide, out var groundHit))
+                    hit = groundHit;
+            }
+
+            if (rule == null)
+            {
+                penetrationOffset = ComputePenetrationOffset(rotationStream, penetrationOffset);
+                continue;
+            }
+            m_Velocity = rule.ModifyVelocity(this, hit);
+            if (MathF.Abs(Vec3f.Dot(hit.Normal, Vec3f.UnitY)) <= k_WallUpDot)
+                OnKartCollision.Invoke();
+        }
+        return penetrationOffset;
+    }
+
+    /// <summary>Reconciles the velocity with the push-out and sets the step's displacement.</summary>
+    private void AdjustVelocityByPenetrationOffset(float deltaTime, ref Vec3f penetrationOffset)
+    {
+        var step = m_Velocity * deltaTime;
+        var projection = MathHelper.Project(step, penetrationOffset);
+        if (Vec3f.Dot(penetrationOffset, projection) < 0f)
+        {
+            if (penetrationOffset.LengthSquared() > projection.LengthSquared())
+            {
+                m_Velocity -= projection / deltaTime;
+                penetrationOffset += projection;
+            }
+            else
+            {
+                m_Velocity += penetrationOffset / deltaTime;
+                penetrationOffset = Vec3f.Zero;
+            }
+        }
+        m_Movement = m_Velocity * deltaTime + penetrationOffset;
+    }
+
+    /// <summary>The push another kart gets when it runs into this one: none if it is heavier, else away from this kart.</summary>
+    public Vec3f ModifyVelocity(IKartInfo collidingKart, RaycastHit hit)
+    {
+        var difference = collidingKart.CurrentStats.weight - m_ModifiedStats.weight;
+        if (difference > 0f)
+            return collidingKart.Velocity;
+        var direction = MathHelper.NormalizeSafe(collidingKart.Position - m_RigidbodyPosition);
+        return collidingKart.Velocity + direction * (kartToKartBump - difference);
+    }
+}
