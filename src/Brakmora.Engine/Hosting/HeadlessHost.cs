@@ -1,3 +1,6 @@
+using Brakmora.Engine.Input;
+using Brakmora.Engine.UI;
+
 namespace Brakmora.Engine;
 
 /// <summary>
@@ -6,10 +9,18 @@ namespace Brakmora.Engine;
 /// </summary>
 public sealed class HeadlessHost : Host
 {
+    /// <summary>The size of the imaginary screen the UI is laid out on, in pixels.</summary>
+    public const int ScreenWidth = 1280;
+    public const int ScreenHeight = 720;
+
     public HeadlessHost(IFrameClock? clock = null)
         : base(clock ?? new VirtualClock(), new NullBackend())
     {
+        Input.Input.SetBackend(Devices);
     }
+
+    /// <summary>The input a test or tool plays into the game: keys, pointers, touches, gamepad.</summary>
+    public ScriptedInputBackend Devices { get; } = new();
 
     private sealed class NullBackend : IHostBackend
     {
@@ -17,6 +28,8 @@ public sealed class HeadlessHost : Host
 
         public void PollInput()
         {
+            Input.Input.Poll();
+            UiSystem.Update(ScreenWidth, ScreenHeight);
         }
 
         public void Render()

@@ -1,4 +1,6 @@
+using Brakmora.Engine.Audio;
 using Brakmora.Engine.Rendering.Raylib;
+using Brakmora.Engine.UI;
 using Raylib_cs;
 
 namespace Brakmora.Engine;
@@ -59,7 +61,11 @@ public sealed class WindowHost : Host
             // Escape belongs to the game (pause), not to closing the window.
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
             Renderer = new RaylibRenderer();
+            Input.Input.SetBackend(new Input.RaylibInputBackend());
+            m_Audio.Start();
         }
+
+        private readonly RaylibAudioOutput m_Audio = new();
 
         public RaylibRenderer Renderer { get; }
 
@@ -69,12 +75,15 @@ public sealed class WindowHost : Host
         {
             if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            Input.Input.Poll();
+            UiSystem.Update(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         }
 
         public void Render() => Renderer.RenderFrame(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
         public void Dispose()
         {
+            m_Audio.Dispose();
             Renderer.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }

@@ -16,6 +16,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly LitShader m_Shader;
     private readonly GpuResources m_Gpu = new();
+    private readonly RaylibUiPainter m_UiPainter;
     private Raylib_cs.Material m_Material;
     private readonly Texture2D m_WhiteTexture;
     private RenderTexture2D m_Target;
@@ -28,10 +29,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_Material = Raylib_cs.Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader.Shader;
         m_WhiteTexture = m_Material.Maps[0].Texture;
+        m_UiPainter = new RaylibUiPainter(m_Gpu);
     }
 
-    /// <summary>Draws after the 3D scene, in window pixels, into the same target (the UI).</summary>
-    public Action<int, int>? Overlay { get; set; }
+    /// <summary>Paints the UI over the 3D scene.</summary>
+    public UI.IUiPainter UiPainter => m_UiPainter;
 
     /// <summary>Triangles drawn in the last frame.</summary>
     public int TrianglesDrawn { get; private set; }
@@ -49,7 +51,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var camera = Camera.Main;
         if (camera != null)
             DrawScene(camera, width, height);
-        Overlay?.Invoke(width, height);
+        UI.UiSystem.Render(m_UiPainter, width, height);
         Raylib_cs.Raylib.EndTextureMode();
 
         Raylib_cs.Raylib.BeginDrawing();
@@ -75,6 +77,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        m_UiPainter.Dispose();
         m_Gpu.Dispose();
         m_Shader.Dispose();
         if (m_TargetWidth > 0)

@@ -1,0 +1,173 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Brakmora.Engine.UI;
+using Raylib_cs;
+using EngineColor = Brakmora.Engine.Rendering.Color;
+using EngineFont = Brakmora.Engine.UI.Font;
+using RlFont = Raylib_cs.Font;
+
+namespace Brakmora.Engine.Rendering.Raylib;
+
+/// <summary>
+/// Draws the UI with raylib into the frame's target. Fonts are loaded once into an atlas of the
+/// Latin letters and the symbols the game shows, at a size large enough to scale down cleanly.
+/// Allocates nothing per frame once its fonts and textures are loaded.
+/// </summary>
+internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
+{
+    private const int AtlasSize = 64;
+    private const int Triangles = 4;
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly GpuResources m_Gpu;
+    private readonly Dictionary<EngineFont, RlFont> m_Fonts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiRect> m_Clips = new();
+    private readonly int[] m_TextBuffer = new int[1024];
+
+    public RaylibUiPainter(GpuResources gpu) => m_Gpu = gpu;
+
+    public void FillRect(UiRect rect, EngineColor color) =>
+        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), RaylibRenderer.ToRl(color));
+
+    public void DrawSprite(Sprite sprite, UiRect source, UiRect destination, EngineColor tint)
+    {
+        var texture = m_Gpu.TextureFor(sprite.Texture);
+        Raylib_cs.Raylib.DrawTexturePro(texture,
+            new Rectangle(source.X, source.Y, source.Width, source.Height),
+            new Rectangle(destination.X, destination.Y, destination.Width, destination.Height),
+            Vector2.Zero, 0f, RaylibRenderer.ToRl(tint));
+    }
+
+    public void DrawSpriteFan(Sprite? sprite, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> texturePoints, EngineColor tint)
+    {
+        if (points.Length < 3)
+            return;
+        var textured = sprite != null && texturePoints.Length == points.Length;
+        var texture = textured ? m_Gpu.TextureFor(sprite!.Texture) : default;
+        var c = RaylibRenderer.ToRl(tint);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(textured ? texture.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 1; i < points.Length - 1; i++)
+        {
+            Vertex(points[0], textured ? texturePoints[0] : Vector2.Zero, texture, textured);
+            Vertex(points[i], textured ? texturePoints[i] : Vector2.Zero, texture, textured);
+            Vertex(points[i + 1], textured ? texturePoints[i + 1] : Vector2.Zero, texture, textured);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void DrawText(EngineFont font, ReadOnlySpan<char> text, Vector2 position, float sizePixels, EngineColor color)
+    {
+        var atlas = AtlasFor(font);
+        var count = ToCodepoints(text);
+        fixed (int* codepoints = m_TextBuffer)
+            Raylib_cs.Raylib.DrawTextCodepoints(atlas, codepoints, count, position, sizePixels, 0f, RaylibRenderer.ToRl(color));
+    }
+
+    public float MeasureText(EngineFont font, ReadOnlySpan<char> text, float sizePixels)
+    {
+        var atlas = AtlasFor(font);
+        var count = ToCodepoints(text);
+        var scale = sizePixels / atlas.BaseSize;
+        var width = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var index = Raylib_cs.Raylib.GetGlyphIndex(atlas, m_TextBuffer[i]);
+            var advance = atlas.Glyphs[index].AdvanceX;
+            width += (advance == 0 ? atlas.Recs[index].Width : advance) * scale;
+        }
+        return width;
+    }
+
+    public void PushClip(UiRect rect)
+    {
+        m_Clips.Add(rect);
+        Scissor(rect);
+    }
+
+    public void PopClip()
+    {
+        if (m_Clips.Count == 0)
+            return;
+        m_Clips.RemoveAt(m_Clips.Count - 1);
+        Raylib_cs.Raylib.EndScissorMode();
+        if (m_Clips.Count > 0)
+            Scissor(m_Clips[^1]);
+    }
+
+    public void Dispose()
+    {
+        foreach (var font in m_Fonts.Values)
+            Raylib_cs.Raylib.UnloadFont(font);
+        m_Fonts.Clear();
+    }
+
+    private static void Scissor(UiRect rect) => Raylib_cs.Raylib.BeginScissorMode(
+        (int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+
+    private static void Vertex(Vector2 point, Vector2 texturePoint, Texture2D texture, bool textured)
+    {
+        if (textured)
+            Rlgl.TexCoord2f(texturePoint.X / texture.Width, texturePoint.Y / texture.Height);
+        Rlgl.Vertex2f(point.X, point.Y);
+    }
+
+    private RlFont AtlasFor(EngineFont font)
+    {
+        if (m_Fonts.TryGetValue(font, out var loaded))
+            return loaded;
+        fixed (byte* data = font.Data)
+        fixed (int* codepoints = Codepoints)
+        {
+            var extension = font.Name.EndsWith("otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
+            var type = Marshal.StringToHGlobalAnsi(extension);
+            try
+            {
+                loaded = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, data, font.Data.Length, AtlasSize, codepoints, Codepoints.Length);
+            }
+            finally
+            {
+                Marshal.FreeHGlobal(type);
+            }
+        }
+        Raylib_cs.Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        m_Fonts[font] = loaded;
+        return loaded;
+    }
+
+    // UTF-16 to code points in a reused buffer; text longer than the buffer is cut.
+    private int ToCodepoints(ReadOnlySpan<char> text)
+    {
+        var count = 0;
+        for (var i = 0; i < text.Length && count < m_TextBuffer.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                m_TextBuffer[count++] = char.ConvertToUtf32(c, text[i + 1]);
+                i++;
+            }
+            else
+            {
+                m_TextBuffer[count++] = c;
+            }
+        }
+        return count;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+            list.Add(c);
+        for (var c = 160; c < 384; c++)
+            list.Add(c);
+        // Arrows, stars, bullets and the like that menus and the race screen use.
+        list.AddRange(new[] { 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x00D7 });
+        return list.Distinct().ToArray();
+    }
+}
