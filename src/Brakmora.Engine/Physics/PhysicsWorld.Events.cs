@@ -2,6 +2,8 @@ namespace Brakmora.Engine.Physics;
 
 internal sealed partial class PhysicsWorld
 {
+    private readonly Collision m_Collision = new();
+
     /// <summary>
     /// Delivers the step's contact events, each to the live behaviours on both colliders' objects
     /// and on their rigid bodies' objects (once per object). Runs after the contacts are known,
@@ -20,8 +22,8 @@ internal sealed partial class PhysicsWorld
             }
             else if (contact.Began)
             {
-                SendCollision(pair.A, pair.BodyA, new Collision(pair.B, pair.BodyB, contact.Point, contact.Normal));
-                SendCollision(pair.B, pair.BodyB, new Collision(pair.A, pair.BodyA, contact.Point, -contact.Normal));
+                SendCollision(pair.A, pair.BodyA, m_Collision.Set(pair.B, pair.BodyB, contact.Point, contact.Normal));
+                SendCollision(pair.B, pair.BodyB, m_Collision.Set(pair.A, pair.BodyA, contact.Point, -contact.Normal));
             }
         }
         m_Events.Clear();

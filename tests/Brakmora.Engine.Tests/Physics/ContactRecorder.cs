@@ -8,7 +8,8 @@ internal sealed class ContactRecorder : Behaviour
 {
     public List<string> Journal { get; } = new();
 
-    public List<Collision> Collisions { get; } = new();
+    /// <summary>What each collision said; the engine reuses its collision object, so the values are copied.</summary>
+    public List<Seen> Collisions { get; } = new();
 
     /// <summary>Runs inside OnCollisionEnter, for tests that react to a contact.</summary>
     public Action<Collision>? CollisionHook { get; set; }
@@ -20,7 +21,12 @@ internal sealed class ContactRecorder : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         Journal.Add($"{Time.FrameCount} collision {collision.Collider.Name}");
-        Collisions.Add(collision);
+        Collisions.Add(new Seen(collision.Collider, collision.RigidBody, collision.ContactPoint, collision.Normal));
         CollisionHook?.Invoke(collision);
+    }
+
+    public sealed record Seen(Collider Collider, RigidBody? RigidBody, Vec3f ContactPoint, Vec3f Normal)
+    {
+        public SceneObject SceneObject => Collider.SceneObject;
     }
 }
