@@ -64,7 +64,7 @@ internal static class Program
         using var host = options.Headless ? (Host)new HeadlessHost() : WindowHost.Open("Brakmora");
         using var quitOnCancel = new ConsoleQuit();
 
-        BuiltInScenes.Register();
+        GameContent.Register();
         if (options.Scene != null)
             OpenAfterStartUp(options.Scene);
         SceneManager.LoadSceneAsync(BuiltInScenes.Boot);

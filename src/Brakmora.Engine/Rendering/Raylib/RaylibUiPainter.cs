@@ -167,7 +167,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         for (var c = 160; c < 384; c++)
             list.Add(c);
         // Arrows, stars, bullets and the like that menus and the race screen use.
-        list.AddRange(new[] { 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x00D7 });
+        list.AddRange(new[] { 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x00D7 });
         return list.Distinct().ToArray();
     }
 }
