@@ -2,7 +2,7 @@ namespace Brakmora.Bench;
 
 internal static class Program
 {
-    private const string Usage = "usage: Brakmora.Bench kart|audio";
+    private const string Usage = "usage: Brakmora.Bench kart|audio|frame";
 
     private static int Main(string[] args)
     {
@@ -19,6 +19,8 @@ internal static class Program
             case "audio":
                 AudioBench.Run();
                 return 0;
+            case "frame":
+                return FrameBench.Run();
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;
