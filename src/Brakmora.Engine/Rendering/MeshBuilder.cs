@@ -151,6 +151,48 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// A road ribbon extruded along <paramref name="spline"/>: <paramref name="samples"/> slices,
+    /// each <paramref name="width"/>(t) wide across the direction of travel, banked by
+    /// <paramref name="bankDegrees"/>(t) about the direction of travel (positive raises the right
+    /// edge, the outside of a left-hand turn),
+    /// split into <paramref name="lanes"/> strips coloured by <paramref name="color"/>(slice, strip).
+    /// The surface faces up.
+    /// </summary>
+    public void AddRibbon(CatmullRomSpline spline, int samples, Func<float, float> width, Func<float, float> bankDegrees, int lanes, Func<int, int, Color> color)
+    {
+        var slices = spline.Closed ? samples : samples + 1;
+        var left = new Vec3f[slices];
+        var right = new Vec3f[slices];
+        for (var i = 0; i < slices; i++)
+        {
+            var t = (float)i / samples * spline.SegmentCount;
+            var center = spline.Point(t);
+            var forward = spline.Tangent(t);
+            var across = MathHelper.NormalizeSafe(Vec3f.Cross(Vec3f.UnitY, forward));
+            var bank = MathHelper.AngleAxis(bankDegrees(t), forward);
+            var half = MathHelper.Rotate(bank, across) * (width(t) * 0.5f);
+            left[i] = center - half;
+            right[i] = center + half;
+        }
+        for (var i = 0; i < samples; i++)
+        {
+            var next = (i + 1) % slices;
+            for (var lane = 0; lane < lanes; lane++)
+            {
+                float a = (float)lane / lanes, b = (float)(lane + 1) / lanes;
+                var p00 = Vec3f.Lerp(left[i], right[i], a);
+                var p01 = Vec3f.Lerp(left[i], right[i], b);
+                var p10 = Vec3f.Lerp(left[next], right[next], a);
+                var p11 = Vec3f.Lerp(left[next], right[next], b);
+                var up = Vec3f.Cross(p10 - p00, p01 - p00);
+                if (up.Y < 0f)
+                    up = -up;
+                AddQuad(p00, p01, p11, p10, up, color(i, lane));
+            }
+        }
+    }
+
     public Mesh Build(string name) => new(name, m_Positions.ToArray(), m_Normals.ToArray(), m_Colors.ToArray(), m_Uvs.ToArray());
 
     /// <summary>The positions and triangle indices, for a collision mesh of the same shape.</summary>
