@@ -4,11 +4,11 @@ namespace Brakmora.Engine.Rendering;
 public static class RenderSettings
 {
     /// <summary>Direction the sunlight travels, in the world (pointing down and away).</summary>
-    public static Vec3f SunDirection { get; set; } = Vec3f.Normalize(new Vec3f(-0.4f, -1f, 0.6f));
+    public static Vec3f SunDirection { get; set; } = Vec3f.Normalize(new Vec3f(0.5f, -1f, 0.4f));
 
     public static Color SunColor { get; set; } = new(1f, 0.96f, 0.88f);
 
-    public static Color AmbientColor { get; set; } = new(0.42f, 0.46f, 0.55f);
+    public static Color AmbientColor { get; set; } = new(0.5f, 0.53f, 0.6f);
 
     public static Color FogColor { get; set; } = new(0.72f, 0.84f, 0.95f);
 
@@ -21,9 +21,9 @@ public static class RenderSettings
 
     public static void Reset()
     {
-        SunDirection = Vec3f.Normalize(new Vec3f(-0.4f, -1f, 0.6f));
+        SunDirection = Vec3f.Normalize(new Vec3f(0.5f, -1f, 0.4f));
         SunColor = new Color(1f, 0.96f, 0.88f);
-        AmbientColor = new Color(0.42f, 0.46f, 0.55f);
+        AmbientColor = new Color(0.5f, 0.53f, 0.6f);
         FogColor = new Color(0.72f, 0.84f, 0.95f);
         FogDensity = 0.004f;
         SkyTop = new Color(0.28f, 0.55f, 0.92f);

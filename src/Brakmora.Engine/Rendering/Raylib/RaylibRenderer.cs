@@ -17,6 +17,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly LitShader m_Shader;
     private readonly GpuResources m_Gpu = new();
     private readonly RaylibUiPainter m_UiPainter;
+    private readonly ShadowDrawer m_Shadows = new();
     private Raylib_cs.Material m_Material;
     private readonly Texture2D m_WhiteTexture;
     private RenderTexture2D m_Target;
@@ -104,6 +105,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             DrawRenderer(renderers[i]);
 
         Rlgl.SetCullFace(1);
+        m_Shadows.Draw(renderers);
         ParticleDrawer.DrawAll(camera);
         Raylib_cs.Raylib.EndMode3D();
     }
