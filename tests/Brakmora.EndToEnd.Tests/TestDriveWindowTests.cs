@@ -11,9 +11,11 @@ public sealed class TestDriveWindowTests : IDisposable
 
     private static bool Asphalt((byte R, byte G, byte B) p) => Math.Abs(p.R - p.G) < 12 && Math.Abs(p.G - p.B) < 18 && p.R is > 60 and < 170;
 
-    private static bool CarRed((byte R, byte G, byte B) p) => p.R > 170 && p.G < 90 && p.B < 90;
+    // Lit or in shade, a red face stays far redder than green or blue.
+    private static bool CarRed((byte R, byte G, byte B) p) => p.R > 120 && p.R > 2.5 * p.G && p.R > 2.5 * p.B;
 
-    private static bool MarkerBlue((byte R, byte G, byte B) p) => p.B > 150 && p.R < 60 && p.G < 110;
+    // Deep blue, unlike the pale sky near the horizon.
+    private static bool MarkerBlue((byte R, byte G, byte B) p) => p.B > 120 && p.R < 70 && p.G < 130 && p.B > 1.8 * p.G;
 
     [WindowFact]
     public void TheTestDriveShowsSkyTrackCarAndControlsWithRightOnTheRight()
