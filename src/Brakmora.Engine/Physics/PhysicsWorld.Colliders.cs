@@ -129,6 +129,10 @@ internal sealed partial class PhysicsWorld
             return;
         var anchor = CreateAnchor(mesh);
         anchor.AddShapes(triangles, MassInertiaUpdateMode.Preserve);
+        // PERF: a static mesh's triangles never move by themselves; as active proxies the tree
+        // would recompute all their boxes every step. Moving the anchor still updates them.
+        foreach (var triangle in triangles)
+            m_World.DynamicTree.DeactivateProxy(triangle);
         mesh.Anchor = anchor;
         Follow(mesh);
     }

@@ -28,6 +28,20 @@ public sealed class TransformSyncTests : IDisposable
     }
 
     [Fact]
+    public void AMovedMeshIsFoundWhereItWasMovedTo()
+    {
+        var mesh = Scenery.GridMesh("mesh", 0f, 2);
+        Assert.Equal("mesh", Down(0f, 0f));
+
+        mesh.Transform.Position = new Vec3f(40f, 1f, 0f);
+        m_Host.Step();
+
+        Assert.Null(Down(0f, 0f));
+        Assert.Equal("mesh", Down(40f, 0f));
+        Assert.Equal(9f, DownDistance(40f, 0f), 3);
+    }
+
+    [Fact]
     public void MovingOrScalingAParentCarriesItsStaticChildren()
     {
         var parent = new SceneObject("track");
