@@ -23,6 +23,7 @@ public static class CarAssembly
         animation.rearLeftWheel.wheelTransform = wheels.RearLeft;
         animation.rearRightWheel.wheelTransform = wheels.RearRight;
         animation.SetInputCtr(input);
+        KartDust.Attach(kart, -KartRig.Radius, style.Length * 0.5f);
         return kart;
     }
 }
