@@ -70,12 +70,15 @@ public class KartAnimation : Behaviour
         {
             middleLeftWheel.Setup();
             middleRightWheel.Setup();
-            m_InverseMiddleWheelRadius = 1f / middleWheelRadius;
+            m_InverseMiddleWheelRadius = Inverse(middleWheelRadius);
         }
         m_KartMovement = kartMovement;
-        m_InverseFrontWheelRadius = 1f / frontWheelRadius;
-        m_InverseRearWheelRadius = 1f / rearWheelRadius;
+        m_InverseFrontWheelRadius = Inverse(frontWheelRadius);
+        m_InverseRearWheelRadius = Inverse(rearWheelRadius);
     }
+
+    // A wheel without a radius does not spin, rather than turning to NaN the moment the kart stands still.
+    private static float Inverse(float radius) => radius > 0f ? 1f / radius : 0f;
 
     protected override void FixedUpdate()
     {

@@ -11,6 +11,7 @@ public static class GameContent
     public static void Register()
     {
         UiSprites.Register();
+        LightMaterial.Register();
         MyCtrTemplate.Register();
         BuiltInScenes.Register();
         TestDriveScene.Register();
