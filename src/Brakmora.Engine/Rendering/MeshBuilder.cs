@@ -161,36 +161,45 @@ public sealed class MeshBuilder
     /// </summary>
     public void AddRibbon(CatmullRomSpline spline, int samples, Func<float, float> width, Func<float, float> bankDegrees, int lanes, Func<int, int, Color> color)
     {
-        var slices = spline.Closed ? samples : samples + 1;
-        var left = new Vec3f[slices];
-        var right = new Vec3f[slices];
-        for (var i = 0; i < slices; i++)
+        AddRibbon(spline, 0f, spline.SegmentCount, samples, width, bankDegrees, lanes, color);
+    }
+
+    /// <summary>The part of a ribbon from spline parameter <paramref name="from"/> to <paramref name="to"/>, in <paramref name="samples"/> slices.</summary>
+    public void AddRibbon(CatmullRomSpline spline, float from, float to, int samples, Func<float, float> width, Func<float, float> bankDegrees, int lanes, Func<int, int, Color> color)
+    {
+        var left = new Vec3f[samples + 1];
+        var right = new Vec3f[samples + 1];
+        for (var i = 0; i <= samples; i++)
         {
-            var t = (float)i / samples * spline.SegmentCount;
-            var center = spline.Point(t);
-            var forward = spline.Tangent(t);
-            var across = MathHelper.NormalizeSafe(Vec3f.Cross(Vec3f.UnitY, forward));
-            var bank = MathHelper.AngleAxis(bankDegrees(t), forward);
-            var half = MathHelper.Rotate(bank, across) * (width(t) * 0.5f);
-            left[i] = center - half;
-            right[i] = center + half;
+            var t = from + (to - from) * i / samples;
+            RibbonEdges(spline, t, width(t), bankDegrees(t), out left[i], out right[i]);
         }
         for (var i = 0; i < samples; i++)
         {
-            var next = (i + 1) % slices;
             for (var lane = 0; lane < lanes; lane++)
             {
                 float a = (float)lane / lanes, b = (float)(lane + 1) / lanes;
                 var p00 = Vec3f.Lerp(left[i], right[i], a);
                 var p01 = Vec3f.Lerp(left[i], right[i], b);
-                var p10 = Vec3f.Lerp(left[next], right[next], a);
-                var p11 = Vec3f.Lerp(left[next], right[next], b);
+                var p10 = Vec3f.Lerp(left[i + 1], right[i + 1], a);
+                var p11 = Vec3f.Lerp(left[i + 1], right[i + 1], b);
                 var up = Vec3f.Cross(p10 - p00, p01 - p00);
                 if (up.Y < 0f)
                     up = -up;
                 AddQuad(p00, p01, p11, p10, up, color(i, lane));
             }
         }
+    }
+
+    /// <summary>Where a ribbon's left and right edges lie at spline parameter <paramref name="t"/>.</summary>
+    public static void RibbonEdges(CatmullRomSpline spline, float t, float width, float bankDegrees, out Vec3f left, out Vec3f right)
+    {
+        var center = spline.Point(t);
+        var forward = spline.Tangent(t);
+        var across = MathHelper.NormalizeSafe(Vec3f.Cross(Vec3f.UnitY, forward));
+        var half = MathHelper.Rotate(MathHelper.AngleAxis(bankDegrees, forward), across) * (width * 0.5f);
+        left = center - half;
+        right = center + half;
     }
 
     public Mesh Build(string name) => new(name, m_Positions.ToArray(), m_Normals.ToArray(), m_Colors.ToArray(), m_Uvs.ToArray());

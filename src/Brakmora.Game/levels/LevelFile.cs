@@ -1,0 +1,41 @@
+namespace Brakmora.Levels;
+
+/// <summary>
+/// A level as stored in content/levels/&lt;SceneName&gt;.json: a road along a closed centre line
+/// with its width and banking at each control point, and features placed along it. Positions
+/// along the road are spline parameters: 0 at the first point, 1 at the second, and so on.
+/// Offsets across the road are metres from the centre line, positive to the right.
+/// </summary>
+public sealed record LevelFile
+{
+    /// <summary>Version of this format; files of a newer version are refused.</summary>
+    public int Format { get; init; } = 1;
+
+    public string Name { get; init; } = string.Empty;
+
+    public IReadOnlyList<LevelPoint> Points { get; init; } = Array.Empty<LevelPoint>();
+
+    public IReadOnlyList<LevelRamp> Ramps { get; init; } = Array.Empty<LevelRamp>();
+
+    /// <summary>Stretches without road: jumps a car must clear.</summary>
+    public IReadOnlyList<LevelSpan> Gaps { get; init; } = Array.Empty<LevelSpan>();
+
+    /// <summary>Stretches with a wall on one side or both.</summary>
+    public IReadOnlyList<LevelWall> Walls { get; init; } = Array.Empty<LevelWall>();
+
+    public int TreeCount { get; init; } = 60;
+
+    public int Seed { get; init; } = 1;
+}
+
+/// <summary>A control point of the centre line, with the road's width (m) and banking (degrees, positive raises the right edge).</summary>
+public sealed record LevelPoint(float X, float Y, float Z, float Width = 12f, float Bank = 0f);
+
+/// <summary>A kicker on the road: starts at <see cref="At"/>, rises to <see cref="Height"/> over <see cref="Length"/> metres.</summary>
+public sealed record LevelRamp(float At, float Length, float Height, float Width = 8f, float Offset = 0f);
+
+/// <summary>From one spline parameter to another.</summary>
+public sealed record LevelSpan(float From, float To);
+
+/// <summary>A wall along the road's edge: side "left", "right" or "both".</summary>
+public sealed record LevelWall(float From, float To, string Side = "both", float Height = 1.2f);

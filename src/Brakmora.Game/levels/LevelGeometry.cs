@@ -1,0 +1,163 @@
+using System.Numerics;
+using Brakmora.Engine;
+using Brakmora.Engine.Rendering;
+using Brakmora.Templates;
+using KartGame.KartSystems;
+using Color = Brakmora.Engine.Rendering.Color;
+
+namespace Brakmora.Levels;
+
+/// <summary>
+/// The drivable part of a level: the road along its centre line (broken at the gaps), kerbs, the
+/// kickers, walls along the edges, the ground far below and the trees. Each kind is one mesh that
+/// is both drawn and collided with.
+/// </summary>
+public static class LevelGeometry
+{
+    /// <summary>Slices of road per metre of centre line.</summary>
+    private const float SlicesPerMetre = 0.5f;
+    private const float GroundDepth = 12f;
+
+    private static readonly Color Kerb = new(0.92f, 0.25f, 0.2f);
+
+    public static CatmullRomSpline CentreLine(LevelFile level) =>
+        new(level.Points.Select(p => new Vec3f(p.X, p.Y, p.Z)).ToArray(), closed: true);
+
+    /// <summary>Road width at spline parameter <paramref name="t"/>, eased between control points.</summary>
+    public static float WidthAt(LevelFile level, float t) => Interpolate(level, t, static p => p.Width);
+
+    public static float BankAt(LevelFile level, float t) => Interpolate(level, t, static p => p.Bank);
+
+    public static void Build(LevelFile level)
+    {
+        var line = CentreLine(level);
+        BuildRoad(level, line);
+        BuildRamps(level, line);
+        BuildWalls(level, line);
+        BuildGround(level);
+        Scenery.AddTrees(Centre(level), Radius(level) + 25f, Radius(level) + 90f, level.TreeCount, level.Seed);
+    }
+
+    private static void BuildRoad(LevelFile level, CatmullRomSpline line)
+    {
+        var road = new MeshBuilder();
+        foreach (var (from, to) in RoadSpans(level))
+        {
+            var samples = Math.Max(2, (int)(Length(line, from, to) * SlicesPerMetre));
+            road.AddRibbon(line, from, to, samples, t => WidthAt(level, t), t => BankAt(level, t), 6,
+                (i, lane) => lane is 0 or 5 ? ((i & 1) == 0 ? Kerb : Color.White) : (((i >> 1) & 1) == 0 ? TrackPieces.Asphalt : TrackPieces.AsphaltLight));
+        }
+        TrackPieces.MeshObject("road", road);
+    }
+
+    private static void BuildRamps(LevelFile level, CatmullRomSpline line)
+    {
+        if (level.Ramps.Count == 0)
+            return;
+        var ramps = new MeshBuilder();
+        foreach (var ramp in level.Ramps)
+        {
+            var forward = line.Tangent(ramp.At);
+            var flat = MathHelper.NormalizeSafe(new Vec3f(forward.X, 0f, forward.Z));
+            var across = Vec3f.Cross(Vec3f.UnitY, flat);
+            var start = line.Point(ramp.At) + across * ramp.Offset;
+            var rotation = MathHelper.LookRotation(flat, Vec3f.UnitY);
+            ramps.Frame = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(start);
+            TrackPieces.AddRamp(ramps, Vec3f.Zero, ramp.Width, ramp.Length, ramp.Height);
+        }
+        ramps.Frame = Matrix4x4.Identity;
+        TrackPieces.MeshObject("ramps", ramps);
+    }
+
+    private static void BuildWalls(LevelFile level, CatmullRomSpline line)
+    {
+        if (level.Walls.Count == 0)
+            return;
+        var walls = new MeshBuilder();
+        foreach (var wall in level.Walls)
+        {
+            var samples = Math.Max(2, (int)(Length(line, wall.From, wall.To) * SlicesPerMetre));
+            for (var i = 0; i < samples; i++)
+            {
+                var t0 = wall.From + (wall.To - wall.From) * i / samples;
+                var t1 = wall.From + (wall.To - wall.From) * (i + 1) / samples;
+                MeshBuilder.RibbonEdges(line, t0, WidthAt(level, t0) + 1f, BankAt(level, t0), out var l0, out var r0);
+                MeshBuilder.RibbonEdges(line, t1, WidthAt(level, t1) + 1f, BankAt(level, t1), out var l1, out var r1);
+                var up = Vec3f.UnitY * wall.Height;
+                var color = (i & 1) == 0 ? TrackPieces.WallColor : Color.White;
+                // Each side faces the road, so a kart on the road meets its front.
+                if (wall.Side is "left" or "both")
+                    walls.AddQuad(l0, l1, l1 + up, l0 + up, r0 - l0, color);
+                if (wall.Side is "right" or "both")
+                    walls.AddQuad(r0, r1, r1 + up, r0 + up, l0 - r0, color);
+            }
+        }
+        var walled = TrackPieces.MeshObject("walls", walls);
+        walled.AddComponent<WallCollider>();
+    }
+
+    // Far below the road, so a car that falls off lands out of the race rather than driving on.
+    private static void BuildGround(LevelFile level)
+    {
+        var lowest = level.Points.Min(p => p.Y);
+        var centre = Centre(level);
+        var size = (Radius(level) + 120f) * 2f;
+        var ground = new MeshBuilder();
+        ground.AddGrid(16, 16,
+            (u, v) => new Vec3f(centre.X + (u - 0.5f) * size, lowest - GroundDepth, centre.Z + (v - 0.5f) * size),
+            Vec3f.UnitY,
+            (i, j) => ((i + j) & 1) == 0 ? TrackPieces.Grass : new Color(0.33f, 0.62f, 0.28f));
+        TrackPieces.MeshObject("ground", ground);
+    }
+
+    /// <summary>The stretches of road between the gaps.</summary>
+    public static List<(float From, float To)> RoadSpans(LevelFile level)
+    {
+        var end = (float)level.Points.Count;
+        var gaps = level.Gaps.OrderBy(g => g.From).ToList();
+        var spans = new List<(float, float)>();
+        var at = 0f;
+        foreach (var gap in gaps)
+        {
+            if (gap.From > at)
+                spans.Add((at, gap.From));
+            at = Math.Max(at, gap.To);
+        }
+        if (at < end)
+            spans.Add((at, end));
+        return spans;
+    }
+
+    private static float Interpolate(LevelFile level, float t, Func<LevelPoint, float> value)
+    {
+        var n = level.Points.Count;
+        var i = (int)MathF.Floor(t);
+        var u = t - i;
+        var a = value(level.Points[((i % n) + n) % n]);
+        var b = value(level.Points[(((i + 1) % n) + n) % n]);
+        var s = u * u * (3f - 2f * u);
+        return a + (b - a) * s;
+    }
+
+    private static float Length(CatmullRomSpline line, float from, float to)
+    {
+        var length = 0f;
+        var previous = line.Point(from);
+        for (var i = 1; i <= 32; i++)
+        {
+            var next = line.Point(from + (to - from) * i / 32f);
+            length += Vec3f.Distance(previous, next);
+            previous = next;
+        }
+        return length;
+    }
+
+    private static Vec3f Centre(LevelFile level) =>
+        new(level.Points.Average(p => p.X), level.Points.Min(p => p.Y), level.Points.Average(p => p.Z));
+
+    private static float Radius(LevelFile level)
+    {
+        var centre = Centre(level);
+        return level.Points.Max(p => MathF.Sqrt((p.X - centre.X) * (p.X - centre.X) + (p.Z - centre.Z) * (p.Z - centre.Z)));
+    }
+}

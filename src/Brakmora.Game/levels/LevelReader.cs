@@ -1,0 +1,81 @@
+using System.Text.Json;
+using Brakmora.Engine;
+
+namespace Brakmora.Levels;
+
+/// <summary>Reads level files, refusing any that cannot be built, with the file and the fault in the message.</summary>
+public static class LevelReader
+{
+    public const string Folder = "levels/";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>The level of that scene from the content folder.</summary>
+    /// <exception cref="ContentException">The file is missing, damaged or describes no drivable road.</exception>
+    public static LevelFile Load(string sceneName)
+    {
+        var path = Folder + sceneName;
+        var asset = Resources.Load<TextAsset>(path) ?? throw new ContentException($"level file \"{path}\" is missing under {Resources.ContentRoot}");
+        return Parse(path, asset.Text);
+    }
+
+    public static LevelFile Parse(string source, string json)
+    {
+        LevelFile? level;
+        try
+        {
+            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"level file \"{source}\" is damaged: {e.Message}", e);
+        }
+        if (level == null)
+            throw new ContentException($"level file \"{source}\" is empty");
+        Validate(source, level);
+        return level;
+    }
+
+    private static void Validate(string source, LevelFile level)
+    {
+        if (level.Format > 1)
+            throw new ContentException($"level file \"{source}\": format {level.Format} is newer than this game reads");
+        if (level.Points.Count < 3)
+            throw new ContentException($"level file \"{source}\": points: a closed road needs at least 3 points, found {level.Points.Count}");
+        for (var i = 0; i < level.Points.Count; i++)
+        {
+            var p = level.Points[i];
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || p.Width < 4f || p.Width > 60f || MathF.Abs(p.Bank) > 45f)
+                throw new ContentException($"level file \"{source}\": points[{i}]: position must be finite, width 4 to 60 m, bank within ±45 degrees");
+        }
+        var end = level.Points.Count;
+        for (var i = 0; i < level.Ramps.Count; i++)
+        {
+            var r = level.Ramps[i];
+            if (r.At < 0f || r.At >= end || r.Length <= 0f || r.Height <= 0f || r.Width <= 0f)
+                throw new ContentException($"level file \"{source}\": ramps[{i}]: needs 0 <= at < {end} and a positive length, height and width");
+        }
+        CheckSpans(source, "gaps", level.Gaps.Select(g => (g.From, g.To)).ToList(), end);
+        CheckSpans(source, "walls", level.Walls.Select(w => (w.From, w.To)).ToList(), end);
+        for (var i = 0; i < level.Walls.Count; i++)
+        {
+            if (level.Walls[i].Side is not ("left" or "right" or "both"))
+                throw new ContentException($"level file \"{source}\": walls[{i}].side must be \"left\", \"right\" or \"both\"");
+        }
+    }
+
+    private static void CheckSpans(string source, string field, List<(float From, float To)> spans, int end)
+    {
+        for (var i = 0; i < spans.Count; i++)
+        {
+            var (from, to) = spans[i];
+            if (from < 0f || to > end || to <= from)
+                throw new ContentException($"level file \"{source}\": {field}[{i}]: needs 0 <= from < to <= {end}");
+        }
+    }
+}
