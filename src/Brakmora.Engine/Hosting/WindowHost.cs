@@ -66,6 +66,7 @@ public sealed class WindowHost : Host
         }
 
         private readonly RaylibAudioOutput m_Audio = new();
+        private bool m_Focused = true;
 
         public RaylibRenderer Renderer { get; }
 
@@ -75,6 +76,13 @@ public sealed class WindowHost : Host
         {
             if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            // Leaving the window (or minimising it) is the desktop's way of sending the game to the background.
+            var focused = Raylib_cs.Raylib.IsWindowFocused() && !Raylib_cs.Raylib.IsWindowMinimized();
+            if (focused != m_Focused)
+            {
+                m_Focused = focused;
+                EngineRuntime.BroadcastApplicationPause(!focused);
+            }
             Input.Input.Poll();
             UiSystem.Update(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         }
