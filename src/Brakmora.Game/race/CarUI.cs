@@ -1,0 +1,334 @@
+using System.Collections;
+using Brakmora.Core;
+using Brakmora.Engine;
+using Brakmora.Engine.Audio;
+using Brakmora.Engine.Physics;
+using Brakmora.Engine.UI;
+using Brakmora.Input;
+using KartGame.KartSystems;
+
+namespace Brakmora.Race;
+
+/// <summary>
+/// Referee of the player's car: the race clock (wall-clock milliseconds, pausable), the time
+/// limit, the boost budget and the boost modifiers (its own and the pads'), the engine and boost
+/// sounds, the fall check, and the end of the race with the result panel.
+/// </summary>
+public class CarUI : Behaviour
+{
+    private SceneObject? UI_O;
+    private InputCtr? input;
+    private KartMovement? kartMove;
+    private bool isPassbyMiddlePoint;
+    private long gameBeginTime;
+    private long gameDurationTime;
+    private bool isPause;
+    private bool allowPlay = true;
+    private Transform? nitrogen;
+    private AudioSource? nitrogenSource;
+    private AudioSource? stopAudio;
+    private AudioSource? runAudio;
+    private AudioSource? brakeAudio;
+    private AudioSource? collisionAudio;
+    private AudioClip? clipUp;
+    private AudioClip? clipDown;
+    private RigidBody? rigid;
+    private float nitrogenAddTime = 10f;
+    private float nitrogenRedTime = 3f;
+    private float nitrogenTime;
+    private bool preNitrogenState;
+    private bool nitrogenStateChange;
+    private bool UserNitrogenShow;
+    private bool RoadNitrogenShow;
+    private float DeadMaxTime = 5f;
+    private float InSkyTime;
+    private int reLiveCount;
+    private Image? image;
+    private Image? image1;
+
+    /// <summary>Stat multipliers of the player's own boost; set on the car template.</summary>
+    public MultiplicativeKartModifier status = new();
+
+    private MultiplicativeKartModifier? nitrogenStatus;
+
+    // A race has one end: a later finish, time-out or fall must not settle it a second time.
+    private bool raceEnded;
+
+    /// <summary>Boost bar level, 0 (empty) to 1 (full).</summary>
+    public float NitrogenLevel => nitrogenTime;
+
+    /// <summary>Seconds the car has been off the ground without a boost.</summary>
+    public float AirTime => InSkyTime;
+
+    protected override void Start()
+    {
+        UI_O = SceneObject.Find("UI");
+        var myCtr = UI_O?.Transform.Find("MyCtr");
+        input = myCtr?.SceneObject.GetComponent<InputCtr>();
+        if (input != null)
+        {
+            image = myCtr!.Find("Nitrogen/plane_blue")?.SceneObject.GetComponent<Image>();
+            image1 = myCtr.Find("Nitrogen (1)/plane_blue")?.SceneObject.GetComponent<Image>();
+        }
+        kartMove = GetComponent<KartMovement>();
+        rigid = GetComponent<RigidBody>();
+        allowPlay = GameHelpCtr.GetInstance()._PlaySet._Sound;
+        nitrogen = Transform.Find("speed");
+        nitrogenSource = AudioAt("audios/boostAudio");
+        stopAudio = AudioAt("audios/stopAudio");
+        runAudio = AudioAt("audios/runAudio");
+        brakeAudio = AudioAt("audios/brakeAudio");
+        collisionAudio = AudioAt("audios/collisionAudio");
+        clipUp = Resources.Load<AudioClip>("Audios/up");
+        clipDown = Resources.Load<AudioClip>("Audios/down");
+        if (runAudio != null)
+            runAudio.Clip = clipDown;
+        if (allowPlay)
+            stopAudio?.Play();
+    }
+
+    protected override void Update()
+    {
+        var game = GameHelpCtr.GetInstance();
+        if (gameBeginTime <= 0)
+        {
+            game._Time = 0;
+        }
+        else if (!isPause)
+        {
+            var elapsed = gameDurationTime + Now() - gameBeginTime;
+            if (elapsed >= game._MaxTime)
+            {
+                game._Time = game._MaxTime;
+                Finish();
+                ShowFinish(false);
+                Enabled = false;
+                return;
+            }
+            game._Time = elapsed;
+        }
+        CalculateRollover();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (kartMove == null)
+            return;
+        var dt = Time.DeltaTime;
+        if (kartMove.CurrentGroundInfo.isCapsuleTouching || RoadNitrogenShow || UserNitrogenShow)
+            InSkyTime = 0f;
+        else
+            InSkyTime += dt;
+        FollowSoundSetting();
+        NitrogenState();
+        UserNitrogenTime(dt);
+        RunAudioManage();
+    }
+
+    /// <summary>Starts the race clock at <paramref name="startTime"/> wall-clock milliseconds.</summary>
+    public void SetStartTime(long startTime) => gameBeginTime = startTime;
+
+    /// <summary>Stops (true) or resumes (false) the race clock; the cars go on either way.</summary>
+    public void SetPause(bool isStop)
+    {
+        isPause = isStop;
+        if (gameBeginTime <= 0)
+            return;
+        if (isStop)
+            gameDurationTime += Now() - gameBeginTime;
+        else
+            gameBeginTime = Now();
+    }
+
+    public bool getPassbyMiddle() => isPassbyMiddlePoint;
+
+    public void setPassbyMiddle(bool passby) => isPassbyMiddlePoint = passby;
+
+    /// <summary>Starts (true) or ends (false) a boost pad's boost with the pad's modifier.</summary>
+    public void SetShowNitrogenBoostStatus(bool showNit, MultiplicativeKartModifier status)
+    {
+        if (!showNit)
+        {
+            // Ends whichever pad modifier is on the kart, so overlapping pads leave none behind;
+            // a close that finds the pad boost already over must not cut the player's own boost.
+            if (!RoadNitrogenShow)
+                return;
+            RoadNitrogenShow = false;
+            NitrogenDisable();
+            nitrogenStatus = status;
+            return;
+        }
+        if (RoadNitrogenShow)
+            kartMove?.DisEnableNitrogen(nitrogenStatus!);
+        else if (UserNitrogenShow)
+            kartMove?.DisEnableNitrogen(this.status);
+        RoadNitrogenShow = true;
+        nitrogenStatus = status;
+        NitrogenEnbale(true);
+    }
+
+    /// <summary>Stops the car's sounds.</summary>
+    public void Finish()
+    {
+        if (!allowPlay)
+            return;
+        StopIfPlaying(brakeAudio);
+        StopIfPlaying(runAudio);
+        StopIfPlaying(stopAudio);
+        StopIfPlaying(nitrogenSource);
+        StopIfPlaying(collisionAudio);
+    }
+
+    /// <summary>Ends the race (once) and opens the result panel.</summary>
+    public void ShowFinish(bool success)
+    {
+        if (raceEnded)
+            return;
+        raceEnded = true;
+        var game = GameHelpCtr.GetInstance();
+        game._Success = success;
+        game._CarCanRun = false;
+        UI_O?.Transform.Find("PanelResult")?.SceneObject.SetActive(true);
+        kartMove?.DisableControl();
+        StartRoutine(LogResult());
+    }
+
+    /// <summary>Puts the car back on the road at the marker behind it (control stays as it is).</summary>
+    public void SetReLive()
+    {
+        SetPause(false);
+        Enabled = true;
+        CarRespawn.PutBack(Transform, rigid);
+    }
+
+    private void CalculateRollover()
+    {
+        if (kartMove == null || kartMove.CurrentGroundInfo.isCapsuleTouching || RoadNitrogenShow || UserNitrogenShow
+            || InSkyTime <= DeadMaxTime || reLiveCount != 0)
+            return;
+        isPause = true;
+        ShowEffect(false);
+        Finish();
+        ShowFinish(false);
+        reLiveCount++;
+        kartMove.DisableControl();
+    }
+
+    private void FollowSoundSetting()
+    {
+        var sound = GameHelpCtr.GetInstance()._PlaySet._Sound;
+        if (sound == allowPlay)
+            return;
+        allowPlay = sound;
+        if (stopAudio == null)
+            return;
+        if (sound && !stopAudio.IsPlaying)
+            stopAudio.Play();
+        else if (!sound && stopAudio.IsPlaying)
+            stopAudio.Stop();
+    }
+
+    private void NitrogenState()
+    {
+        var down = input != null && input.IsNitrogen();
+        nitrogenStateChange = !preNitrogenState && down;
+        preNitrogenState = down;
+    }
+
+    private void UserNitrogenTime(float dt)
+    {
+        if (RoadNitrogenShow)
+            return;
+        var down = preNitrogenState;
+        if (down && UserNitrogenShow)
+            nitrogenTime = MathF.Max(0f, nitrogenTime - dt / nitrogenRedTime);
+        else
+            nitrogenTime = MathF.Min(1f, nitrogenTime + dt / nitrogenAddTime);
+        if (image != null)
+            image.FillAmount = nitrogenTime;
+        if (image1 != null)
+            image1.FillAmount = nitrogenTime;
+        ShowEffect(false);
+        if (!down)
+        {
+            UserNitrogenShow = false;
+            NitrogenDisable();
+        }
+        else if (nitrogenStateChange)
+        {
+            if (nitrogenTime < 0.5f)
+            {
+                UserNitrogenShow = false;
+                NitrogenDisable();
+            }
+            else
+            {
+                UserNitrogenShow = true;
+                nitrogenStatus = status;
+                NitrogenEnbale(true);
+            }
+        }
+        else if (nitrogenTime <= 0f)
+        {
+            UserNitrogenShow = false;
+            NitrogenDisable();
+        }
+        else if (UserNitrogenShow)
+        {
+            NitrogenEnbale(false);
+        }
+    }
+
+    private void RunAudioManage()
+    {
+        if (runAudio == null)
+            return;
+        var pushing = (input != null && input.IsUp()) || preNitrogenState;
+        runAudio.Volume = pushing ? 0.6f : 1f;
+        var clip = pushing ? clipUp : clipDown;
+        if (runAudio.Clip != clip)
+            runAudio.Clip = clip;
+        if (allowPlay && GameHelpCtr.GetInstance()._CarCanRun && !runAudio.IsPlaying)
+            runAudio.Play();
+    }
+
+    // With audio: also the boost sound and the modifier on the kart; without: the effect alone.
+    private void NitrogenEnbale(bool audio)
+    {
+        ShowEffect(true);
+        if (!audio)
+            return;
+        if (allowPlay && nitrogenSource != null && !nitrogenSource.IsPlaying)
+            nitrogenSource.Play();
+        if (nitrogenStatus != null)
+            kartMove?.EnableNitrogen(nitrogenStatus);
+    }
+
+    private void NitrogenDisable()
+    {
+        if (nitrogenStatus != null)
+            kartMove?.DisEnableNitrogen(nitrogenStatus);
+        ShowEffect(false);
+        StopIfPlaying(nitrogenSource);
+    }
+
+    private void ShowEffect(bool show) => nitrogen?.SceneObject.SetActive(show);
+
+    // Read one frame after the end, when the finish line has counted the player's own finish.
+    private IEnumerator LogResult()
+    {
+        yield return null;
+        var game = GameHelpCtr.GetInstance();
+        Log.Info($"race finished: success={game._Success} time={game._Time} ranking={game.GetRanking()} gold={game._Gold}");
+    }
+
+    private AudioSource? AudioAt(string path) => Transform.Find(path)?.SceneObject.GetComponent<AudioSource>();
+
+    private static void StopIfPlaying(AudioSource? source)
+    {
+        if (source != null && source.IsPlaying)
+            source.Stop();
+    }
+
+    private static long Now() => Time.Now.Ticks / 10000;
+}
