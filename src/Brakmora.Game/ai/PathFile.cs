@@ -1,0 +1,71 @@
+using System.Text.Json;
+using Brakmora.Engine;
+
+namespace Brakmora.AI;
+
+/// <summary>
+/// The level path files the computer drivers follow. Format, UTF-8 JSON without indentation:
+/// <code>{"paths":[{"points":[{"x":1.5,"y":0,"z":-3},…]},…]}</code>
+/// "paths" lists the recorded lines in recording order, each line's "points" its waypoints in
+/// driving order (world positions in metres, single precision). Shipped files live under the
+/// content folder as the address plus ".json" or ".txt" ("Assets/Txt/points/PointLevel1.txt").
+/// A file is damaged unless it holds at least one line and every line at least one point with
+/// all three coordinates; unknown keys are ignored.
+/// </summary>
+public static class PathFile
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        Converters = { new Vec3fJsonConverter() },
+    };
+
+    /// <summary>Reads a path file's text.</summary>
+    /// <exception cref="JsonException">The text is damaged; the message says how.</exception>
+    public static PointRecordCtr.Paths Parse(string text)
+    {
+        var content = JsonSerializer.Deserialize<PointRecordCtr.Paths>(text, Options)
+            ?? throw new JsonException("the file holds null instead of an object");
+        if (content.paths is null || content.paths.Count == 0)
+            throw new JsonException("\"paths\" is missing or holds no line");
+        for (var i = 0; i < content.paths.Count; i++)
+        {
+            if (content.paths[i]?.points is not { Count: > 0 })
+                throw new JsonException($"line {i} has no points");
+        }
+        return content;
+    }
+
+    /// <summary>The compact JSON text of a path file.</summary>
+    public static string ToJson(PointRecordCtr.Paths content) => JsonSerializer.Serialize(content, Options);
+
+    /// <summary>Writes a path file whole, replacing it atomically.</summary>
+    public static void Write(string file, PointRecordCtr.Paths content) => DurableFile.WriteAllText(file, ToJson(content));
+
+    /// <summary>
+    /// The shipped path file at <paramref name="address"/>, or null, after one error line naming
+    /// it, when it is missing, unreadable or damaged.
+    /// </summary>
+    public static PointRecordCtr.Paths? Load(string address)
+    {
+        try
+        {
+            var asset = Resources.Load<TextAsset>(address);
+            if (asset == null)
+            {
+                Log.Error($"path file \"{address}\" is missing (no {address}.json or .txt under {Resources.ContentRoot})");
+                return null;
+            }
+            return Parse(asset.Text);
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"path file \"{address}\" cannot be read: {e.Message}");
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"path file \"{address}\" is damaged: {e.Message}");
+        }
+        return null;
+    }
+}
