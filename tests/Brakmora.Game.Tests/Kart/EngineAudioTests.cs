@@ -163,14 +163,15 @@ public sealed class EngineAudioTests : IDisposable
         var car = Car(0f);
         var buffer = new float[735 * AudioMixer.ChannelCount];
         long allocated = 0;
-        for (var frame = 0; frame < 600; frame++)
+        // The first sweep warms every branch up (first runs may set things up once); the second is measured.
+        for (var frame = 0; frame < 1200; frame++)
         {
             // Up to top speed and back down, so every branch of the synthesis runs.
-            car.kart.Speed = TopSpeed * (1f - Math.Abs(frame - 300) / 300f);
+            car.kart.Speed = TopSpeed * (1f - Math.Abs(frame % 600 - 300) / 300f);
             m_Host.Step();
             var before = GC.GetAllocatedBytesForCurrentThread();
             AudioMixer.Current.Pull(buffer);
-            if (frame >= 10)
+            if (frame >= 600)
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Assert.Equal(0, allocated);
