@@ -87,8 +87,11 @@ internal static class Program
             if (loaded.Name != Loading.LoadUtilsCtr.MainScene)
                 return;
             SceneManager.SceneLoaded -= OnLoaded;
-            if (loaded.Name != scene)
-                SceneManager.LoadSceneAsync(scene);
+            if (loaded.Name == scene)
+                return;
+            // A level's scene races with that level and the first unlocked car.
+            Loading.RaceSelection.SelectForScene(scene);
+            SceneManager.LoadSceneAsync(scene);
         }
 
         SceneManager.SceneLoaded += OnLoaded;

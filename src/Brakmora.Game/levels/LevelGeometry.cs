@@ -47,7 +47,7 @@ public static class LevelGeometry
             road.AddRibbon(line, from, to, samples, t => WidthAt(level, t), t => BankAt(level, t), 6,
                 (i, lane) => lane is 0 or 5 ? ((i & 1) == 0 ? Kerb : Color.White) : (((i >> 1) & 1) == 0 ? TrackPieces.Asphalt : TrackPieces.AsphaltLight));
         }
-        TrackPieces.MeshObject("road", road);
+        TrackPieces.MeshObject("road_surface", road);
     }
 
     private static void BuildRamps(LevelFile level, CatmullRomSpline line)

@@ -17,6 +17,7 @@ public static class GameContent
         MyCtrTemplate.Register();
         BuiltInScenes.Register();
         TestDriveScene.Register();
+        Levels.LevelBuilder.RegisterShippedLevels();
         UiSystem.DefaultFont = Resources.LoadRequired<Font>(UiFont);
     }
 }

@@ -1,0 +1,147 @@
+using Brakmora.AI;
+using Driver = Brakmora.AI.AI;
+using Brakmora.Engine;
+using Brakmora.Engine.Audio;
+using Brakmora.Engine.Physics;
+using Brakmora.Race;
+using Brakmora.Track;
+using SoundBank = Brakmora.UI.SoundBank;
+using SoundCtr = Brakmora.UI.SoundCtr;
+using BGMCtr = Brakmora.UI.BGMCtr;
+
+namespace Brakmora.Levels;
+
+/// <summary>
+/// Turns a level file into a race scene: the track, the race UI root, the start point with the
+/// grid behind the finish line, the computer drivers at their slots, the start, middle and finish
+/// lines, the respawn markers and the music. The grid stands just behind the finish line, so every
+/// car enters the finish volume at the start (which begins the race and registers the computer cars).
+/// </summary>
+public static class LevelBuilder
+{
+    /// <summary>Where the player's car starts, as a spline parameter.</summary>
+    public const float GridAt = 0.02f;
+
+    /// <summary>The finish line, a little ahead of the grid.</summary>
+    public const float FinishAt = 0.12f;
+
+    private const float LineDepth = 2f;
+    private const float LineHeight = 6f;
+    private const float MarkerSpacing = 12f;
+
+    /// <summary>Registers a scene builder for every level file shipped in content/levels.</summary>
+    public static void RegisterShippedLevels()
+    {
+        var folder = Path.Combine(Resources.ContentRoot, "levels");
+        if (!Directory.Exists(folder))
+            return;
+        foreach (var file in Directory.GetFiles(folder, "*.json"))
+        {
+            var scene = Path.GetFileNameWithoutExtension(file);
+            SceneManager.RegisterBuiltIn(scene, _ => Build(LevelReader.Load(scene)));
+        }
+    }
+
+    public static void Build(LevelFile level)
+    {
+        LevelGeometry.Build(level);
+        var line = LevelGeometry.CentreLine(level);
+
+        var ui = new SceneObject("UI");
+        ui.AddComponent<GameUICtr>();
+
+        var start = new SceneObject("start");
+        Place(start.Transform, line, GridAt, 0f);
+        start.AddComponent<AudioSource>().Clip = Resources.Load<AudioClip>(SoundBank.StartPath);
+        start.AddComponent<StartCtr>();
+
+        AddGrid(level, line);
+        AddLine<GameStartCtr>("GameStart", level, line, GridAt + 0.04f);
+        AddLine<GameMiddleCtr>("GameMiddle", level, line, level.Points.Count * 0.5f);
+        var finish = AddLine<GameFinishCtr>("GameFinish", level, line, FinishAt);
+        finish.SceneObject.AddComponent<AudioSource>().Clip = Resources.Load<AudioClip>(SoundBank.FinishPath);
+
+        AddRoadMarkers(level, line);
+        new SceneObject("music").AddComponent<BGMCtr>();
+    }
+
+    // Computer cars in pairs behind the player's slot, staggered across the road.
+    private static void AddGrid(LevelFile level, CatmullRomSpline line)
+    {
+        var width = LevelGeometry.WidthAt(level, GridAt);
+        for (var slot = 0; slot < 5; slot++)
+        {
+            var back = 7f * (slot / 2 + 1);
+            var across = (slot % 2 == 0 ? -1f : 1f) * width * 0.22f;
+            var at = Behind(line, GridAt, back);
+            var driver = new SceneObject("AI");
+            Place(driver.Transform, line, at, across);
+            driver.AddComponent<Driver>().random = new Random(level.Seed * 31 + slot);
+        }
+    }
+
+    private static T AddLine<T>(string name, LevelFile level, CatmullRomSpline line, float at)
+        where T : Behaviour, new()
+    {
+        var marker = new SceneObject(name);
+        Place(marker.Transform, line, at, 0f);
+        var box = marker.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vec3f(LevelGeometry.WidthAt(level, at) + 2f, LineHeight, LineDepth);
+        box.Center = new Vec3f(0f, LineHeight * 0.5f - 1f, 0f);
+        return marker.AddComponent<T>();
+    }
+
+    private static void AddRoadMarkers(LevelFile level, CatmullRomSpline line)
+    {
+        var road = new SceneObject("road");
+        road.AddComponent<SoundCtr>();
+        var markers = new List<Transform>();
+        var spans = LevelGeometry.RoadSpans(level);
+        foreach (var (from, to) in spans)
+        {
+            for (var t = from; t < to; t += Step(line, t))
+            {
+                var marker = new SceneObject("point" + markers.Count);
+                marker.Transform.SetParent(road.Transform, worldPositionStays: false);
+                Place(marker.Transform, line, t, 0f);
+                markers.Add(marker.Transform);
+            }
+        }
+        road.AddComponent<Road>().points = markers.ToArray();
+    }
+
+    /// <summary>Puts a transform on the road at spline parameter <paramref name="at"/>, <paramref name="across"/> metres to the right, facing along the road.</summary>
+    public static void Place(Transform target, CatmullRomSpline line, float at, float across)
+    {
+        var forward = line.Tangent(at);
+        var flat = MathHelper.NormalizeSafe(new Vec3f(forward.X, 0f, forward.Z));
+        var right = Vec3f.Cross(Vec3f.UnitY, flat);
+        target.SetPositionAndRotation(line.Point(at) + right * across, MathHelper.LookRotation(flat, Vec3f.UnitY));
+    }
+
+    // Spline parameter that lies about MarkerSpacing metres ahead of t.
+    private static float Step(CatmullRomSpline line, float t)
+    {
+        var speed = Vec3f.Distance(line.Point(t), line.Point(t + 0.01f)) / 0.01f;
+        return speed > 1e-3f ? MarkerSpacing / speed : 0.25f;
+    }
+
+    // Spline parameter about <paramref name="metres"/> behind t, wrapping round the closed line.
+    private static float Behind(CatmullRomSpline line, float t, float metres)
+    {
+        var count = line.SegmentCount;
+        var travelled = 0f;
+        var previous = line.Point(t);
+        while (travelled < metres)
+        {
+            t -= 0.005f;
+            if (t < 0f)
+                t += count;
+            var point = line.Point(t);
+            travelled += Vec3f.Distance(previous, point);
+            previous = point;
+        }
+        return t;
+    }
+}
