@@ -12,6 +12,7 @@ public static class GameContent
     public static void Register()
     {
         SoundBank.Register();
+        CarTemplates.Register();
         UiSprites.Register();
         LightMaterial.Register();
         MyCtrTemplate.Register();
