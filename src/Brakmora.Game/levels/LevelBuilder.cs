@@ -4,6 +4,7 @@ using Brakmora.Engine;
 using Brakmora.Engine.Audio;
 using Brakmora.Engine.Physics;
 using Brakmora.Race;
+using Brakmora.Templates;
 using Brakmora.Track;
 using SoundBank = Brakmora.UI.SoundBank;
 using SoundCtr = Brakmora.UI.SoundCtr;
@@ -49,6 +50,7 @@ public static class LevelBuilder
 
         var ui = new SceneObject("UI");
         ui.AddComponent<GameUICtr>();
+        PanelTimeTemplate.Build(ui.Transform);
 
         var start = new SceneObject("start");
         Place(start.Transform, line, GridAt, 0f);

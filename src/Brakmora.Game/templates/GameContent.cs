@@ -14,6 +14,7 @@ public static class GameContent
         SoundBank.Register();
         CarTemplates.Register();
         UiSprites.Register();
+        RacePanels.Register();
         LightMaterial.Register();
         MyCtrTemplate.Register();
         BuiltInScenes.Register();

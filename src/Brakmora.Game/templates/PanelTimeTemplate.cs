@@ -1,0 +1,42 @@
+using System.Numerics;
+using Brakmora.Engine;
+using Brakmora.Engine.Audio;
+using Brakmora.Engine.UI;
+using Brakmora.Race;
+using Color = Brakmora.Engine.Rendering.Color;
+using Sounds = Brakmora.UI.SoundBank;
+
+namespace Brakmora.Templates;
+
+/// <summary>
+/// Builds the countdown panel "PanelTime" that a race scene holds under "UI": an inactive canvas
+/// with <see cref="PanelTimeCtr"/> and its timeline <see cref="CountdownCtr"/>, which plays when
+/// the panel is switched on. Big centred figures on a soft dark disc, drawn above the in-race
+/// screen and the touch controls.
+/// </summary>
+public static class PanelTimeTemplate
+{
+    public const string Name = "PanelTime";
+
+    private const int SortOrder = 5;
+
+    /// <summary>Builds the panel, inactive, as a child of <paramref name="ui"/> (the race UI root).</summary>
+    public static SceneObject Build(Transform ui)
+    {
+        var root = new SceneObject(Name);
+        root.SetActive(false);
+        root.Transform.SetParent(ui, worldPositionStays: false);
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        RectTransform.Of(root);
+        var disc = PanelLook.Box(root.Transform, "disc", new Vector2(640f, 330f), new Vector2(300f, 300f), new Color(0f, 0f, 0f, 0.35f));
+        disc.Sprite = UiSprites.Circle;
+        root.AddComponent<PanelTimeCtr>();
+        var sound = root.AddComponent<AudioSource>();
+        var countdown = root.AddComponent<CountdownCtr>();
+        countdown.sound = sound;
+        countdown.beep = Resources.Load<AudioClip>(Sounds.BeepPath);
+        countdown.go = Resources.Load<AudioClip>(Sounds.GoPath);
+        countdown.number = PanelLook.Label(root.Transform, "number", new Vector2(640f, 330f), new Vector2(800f, 300f), "", countdown.fontSize, PanelLook.Ink);
+        return root;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Brakmora.Engine;
+using Brakmora.Engine.UI;
+using Color = Brakmora.Engine.Rendering.Color;
+
+namespace Brakmora.Templates;
+
+/// <summary>
+/// The race's panel templates under "Prefabs/UI/" besides "MyCtr": the in-race screen, the
+/// result screen, the continue offer, the in-race settings and the loading cover. Each is a
+/// canvas root named after its template. The result screen shows the figures of the race; its
+/// ways on, like the continue offer's and the settings' controls, come with the menus.
+/// </summary>
+public static class RacePanels
+{
+    public const string GameUIPath = "Prefabs/UI/PanelGameUI";
+    public const string ResultPath = "Prefabs/UI/PanelResult";
+    public const string WatchPath = "Prefabs/UI/PanelWatch";
+    public const string PlayingSetPath = "Prefabs/UI/PanelPlayingSet";
+    public const string LoadingPath = "Prefabs/UI/PanelLoading";
+
+    // Drawn above the touch controls (1) and the countdown; the loading cover above everything.
+    private const int GameUIOrder = 0;
+    private const int DialogOrder = 10;
+    private const int LoadingOrder = 20;
+
+    private static readonly Color LoadingColor = new(0.05f, 0.07f, 0.13f, 1f);
+
+    public static void Register()
+    {
+        ObjectTemplate.Register(GameUIPath, BuildGameUI);
+        ObjectTemplate.Register(ResultPath, BuildResult);
+        ObjectTemplate.Register(WatchPath, () => BuildPlain("PanelWatch", "CONTINUE?"));
+        ObjectTemplate.Register(PlayingSetPath, () => BuildPlain("PanelPlayingSet", "SETTINGS"));
+        ObjectTemplate.Register(LoadingPath, BuildLoading);
+    }
+
+    /// <summary>A bar along the top: the level on the left, the time left in the middle, the gold on the right.</summary>
+    private static SceneObject BuildGameUI()
+    {
+        var root = PanelLook.Root("PanelGameUI", GameUIOrder);
+        var bar = PanelLook.Box(root.Transform, "TopBar", new Vector2(640f, 38f), new Vector2(1280f, 76f), PanelLook.Bar).RectTransform;
+        PanelLook.Box(bar, "edge", new Vector2(640f, 75f), new Vector2(1280f, 2f), PanelLook.Accent);
+        var figures = root.AddComponent<RaceHudFigures>();
+        figures.level = Figure(bar, "level", 120f, "LEVEL", PanelLook.Ink);
+        figures.time = Figure(bar, "time", 640f, "TIME LEFT", PanelLook.Ink);
+        figures.gold = Figure(bar, "gold", 1160f, "GOLD", PanelLook.GoldColor);
+        return root;
+    }
+
+    // A small caption over a large figure, centred at x in the bar.
+    private static Text Figure(RectTransform bar, string name, float x, string caption, Color color)
+    {
+        PanelLook.Label(bar, name + "Caption", new Vector2(x, 16f), new Vector2(240f, 22f), caption, 16f, PanelLook.Caption);
+        return PanelLook.Label(bar, name, new Vector2(x, 48f), new Vector2(240f, 40f), "", 34f, color);
+    }
+
+    /// <summary>A dimmed race behind a card: the outcome, three star glyphs, the time and the gold.</summary>
+    private static SceneObject BuildResult()
+    {
+        var root = PanelLook.Root("PanelResult", DialogOrder);
+        PanelLook.Cover(root.Transform, "backdrop", PanelLook.Dim);
+        var card = PanelLook.Card(root.Transform, new Vector2(620f, 440f), "");
+        var figures = root.AddComponent<ResultFigures>();
+        figures.title = card.Transform.Find("title")!.SceneObject.GetComponent<Text>();
+        figures.headline = PanelLook.Label(card, "headline", new Vector2(310f, 118f), new Vector2(580f, 56f), "", 44f, PanelLook.GoldColor);
+        figures.stars = new Text[ResultFigures.MaxStars];
+        for (var i = 0; i < figures.stars.Length; i++)
+            figures.stars[i] = PanelLook.Label(card, "star" + i, new Vector2(220f + 90f * i, 208f), new Vector2(90f, 90f), "\u2605", 76f, PanelLook.Unlit);
+        figures.time = Row(card, "time", 300f, "TIME", PanelLook.Ink);
+        figures.gold = Row(card, "gold", 362f, "GOLD", PanelLook.GoldColor);
+        return root;
+    }
+
+    // A caption on the left of the card and its figure on the right.
+    private static Text Row(RectTransform card, string name, float y, string caption, Color color)
+    {
+        PanelLook.Label(card, name + "Caption", new Vector2(190f, y), new Vector2(220f, 44f), caption, 26f, PanelLook.Caption, TextAlignment.MiddleLeft);
+        return PanelLook.Label(card, name, new Vector2(420f, y), new Vector2(260f, 44f), "", 34f, color, TextAlignment.MiddleRight);
+    }
+
+    /// <summary>A dimmed race behind a titled card.</summary>
+    private static SceneObject BuildPlain(string name, string title)
+    {
+        var root = PanelLook.Root(name, DialogOrder);
+        PanelLook.Cover(root.Transform, "backdrop", PanelLook.Dim);
+        PanelLook.Card(root.Transform, new Vector2(520f, 300f), title);
+        return root;
+    }
+
+    /// <summary>An opaque cover over the whole screen with "Loading…" in the middle.</summary>
+    private static SceneObject BuildLoading()
+    {
+        var root = PanelLook.Root("PanelLoading", LoadingOrder);
+        PanelLook.Cover(root.Transform, "cover", LoadingColor);
+        var ring = PanelLook.Box(root.Transform, "ring", new Vector2(640f, 300f), new Vector2(96f, 96f), PanelLook.Accent);
+        ring.Sprite = UiSprites.Ring;
+        PanelLook.Label(root.Transform, "label", new Vector2(640f, 400f), new Vector2(600f, 60f), "Loading\u2026", 40f, PanelLook.Ink);
+        return root;
+    }
+}

@@ -1,0 +1,211 @@
+using Brakmora.Core;
+using Brakmora.Data;
+using Brakmora.Engine;
+using Brakmora.Engine.Audio;
+using Brakmora.Engine.UI;
+using Brakmora.Game.Tests.TestSupport;
+using Brakmora.Race;
+using Brakmora.Templates;
+using Sounds = Brakmora.UI.SoundBank;
+
+namespace Brakmora.Game.Tests.Templates;
+
+/// <summary>The race's panel templates and the countdown panel "PanelTime".</summary>
+public sealed class RacePanelTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+
+    private readonly TempDataDir m_Data = new();
+    private readonly HeadlessHost m_Host = new();
+    private readonly List<string> m_Errors = new();
+
+    public RacePanelTests()
+    {
+        Log.MessageLogged += OnLog;
+        Sounds.Register();
+        UiSprites.Register();
+        MyCtrTemplate.Register();
+        RacePanels.Register();
+        GameHelpCtr.GetInstance().Init();
+    }
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= OnLog;
+        m_Host.Dispose();
+        m_Data.Dispose();
+    }
+
+    private void OnLog(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error)
+            m_Errors.Add(message);
+    }
+
+    private static Text TextAt(SceneObject root, string path) =>
+        root.Transform.Find(path)?.SceneObject.GetComponent<Text>() ?? throw new InvalidOperationException($"no text at {path}");
+
+    private static SceneObject Panel(string path) => Resources.LoadRequired<ObjectTemplate>(path).Instantiate();
+
+    [Fact]
+    public void TheRaceUiGetsItsSixPanelsAsCanvasesWithTheLoadingCoverOnTop()
+    {
+        var ui = new SceneObject("UI");
+        ui.AddComponent<GameUICtr>();
+        m_Host.Step();
+
+        var names = new List<string>();
+        for (var i = 0; i < ui.Transform.ChildCount; i++)
+        {
+            var panel = ui.Transform.GetChild(i).SceneObject;
+            names.Add(panel.Name);
+            Assert.NotNull(panel.GetComponent<Canvas>());
+        }
+        Assert.Equal(new[] { "PanelGameUI", "MyCtr", "PanelResult", "PanelWatch", "PanelPlayingSet", "PanelLoading" }, names);
+        Assert.Empty(m_Errors);
+        var loading = ui.Transform.Find("PanelLoading")!.SceneObject;
+        Assert.Equal("Loading\u2026", TextAt(loading, "label").Value);
+        var sortOrders = names.Select(n => ui.Transform.Find(n)!.SceneObject.GetComponent<Canvas>()!.SortOrder).ToArray();
+        Assert.Equal(sortOrders.Max(), sortOrders[^1]);
+        Assert.Equal(1, sortOrders.Count(o => o == sortOrders.Max()));
+    }
+
+    [Fact]
+    public void TheInRaceScreenFollowsTheLevelTheGoldAndTheTimeLeft()
+    {
+        var game = GameHelpCtr.GetInstance();
+        game._SelectMap = new MapModel { _Leve = 4 };
+        var hud = Panel(RacePanels.GameUIPath);
+        m_Host.Step();
+
+        Assert.Equal("PanelGameUI", hud.Name);
+        Assert.Equal("4", TextAt(hud, "TopBar/level").Value);
+        Assert.Equal("0", TextAt(hud, "TopBar/gold").Value);
+        Assert.Equal("03:00:000", TextAt(hud, "TopBar/time").Value);
+
+        game._Gold = 12;
+        game._Time = 61234;
+        m_Host.Step(3);
+        Assert.Equal("12", TextAt(hud, "TopBar/gold").Value);
+        Assert.Equal("01:58:766", TextAt(hud, "TopBar/time").Value);
+
+        game._Time = game._MaxTime;
+        m_Host.Step();
+        Assert.Equal("00:00:000", TextAt(hud, "TopBar/time").Value);
+    }
+
+    public static TheoryData<bool, int, long, string, int> Outcomes => new()
+    {
+        // success, cars finished (the player last), race time ms, headline, stars lit
+        { true, 1, 85000, "You finished 1st", 3 },
+        { true, 2, 120000, "You finished 2nd", 2 },
+        { true, 4, 150000, "You finished 4th", 1 },
+        { true, 3, 150001, "You finished 3rd", 0 },
+        { false, 0, 180000, "Out of time", 0 },
+        { false, 0, 40000, "Off the track", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void TheResultScreenShowsHowTheRaceEndedWithTimeGoldAndStars(bool success, int finished, long time, string headline, int stars)
+    {
+        var game = GameHelpCtr.GetInstance();
+        game._Success = success;
+        game._Time = time;
+        game._Gold = 9;
+        for (var i = 0; i < finished; i++)
+            game.AddFinish();
+        var result = Panel(RacePanels.ResultPath);
+        m_Host.Step();
+
+        Assert.Equal("PanelResult", result.Name);
+        Assert.Equal(success ? "FINISHED!" : "RACE OVER", TextAt(result, "card/title").Value);
+        Assert.Equal(headline, TextAt(result, "card/headline").Value);
+        Assert.Equal(StringHelper.TimeFromat(time), TextAt(result, "card/time").Value);
+        Assert.Equal("9", TextAt(result, "card/gold").Value);
+        var lit = Enumerable.Range(0, 3).Select(i => TextAt(result, "card/star" + i))
+            .Select(star => star.Value == "\u2605" && star.Color == PanelLook.GoldColor).ToArray();
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars).ToArray(), lit);
+    }
+
+    [Fact]
+    public void ThePlaceCountedJustAfterTheResultScreenOpensIsShown()
+    {
+        var game = GameHelpCtr.GetInstance();
+        game._Success = true;
+        var result = Panel(RacePanels.ResultPath);
+        m_Host.Step();
+        Assert.Equal("You finished", TextAt(result, "card/headline").Value);
+
+        game.AddFinish();
+        game.AddFinish();
+        m_Host.Step();
+        Assert.Equal("You finished 2nd", TextAt(result, "card/headline").Value);
+    }
+
+    public static TheoryData<float, bool> Countdowns => new()
+    {
+        // time scale, sound effects on
+        { 1f, true },
+        { 0.5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Countdowns))]
+    public void TheCountdownShowsThreeTwoOneGoAndReleasesTheRaceOnceAtGo(float timeScale, bool soundOn)
+    {
+        var game = GameHelpCtr.GetInstance();
+        game._PlaySet._Sound = soundOn;
+        Time.TimeScale = timeScale;
+        var ui = new SceneObject("UI");
+        var panel = PanelTimeTemplate.Build(ui.Transform);
+        Assert.Equal("PanelTime", panel.Name);
+        Assert.Same(ui.Transform, panel.Transform.Parent);
+        Assert.False(panel.ActiveSelf);
+        Assert.NotNull(panel.GetComponent<PanelTimeCtr>());
+        m_Host.Step(30);
+        Assert.False(game.GameBegin());
+
+        var sound = panel.GetComponent<AudioSource>()!;
+        var beep = Resources.LoadRequired<AudioClip>(Sounds.BeepPath);
+        var go = Resources.LoadRequired<AudioClip>(Sounds.GoPath);
+        var number = TextAt(panel, "number");
+        panel.SetActive(true);
+        var firstShown = new Dictionary<string, int>();
+        var beganAt = -1;
+        var soundsHeard = new List<(string Number, AudioClip? Clip)>();
+        for (var frame = 0; frame < (int)(6f / timeScale / Frame) && panel.ActiveSelf; frame++)
+        {
+            m_Host.Step();
+            if (!firstShown.ContainsKey(number.Value))
+            {
+                firstShown[number.Value] = frame;
+                if (sound.IsPlaying)
+                    soundsHeard.Add((number.Value, sound.Clip));
+            }
+            if (beganAt < 0 && game._CarCanRun)
+            {
+                beganAt = frame;
+                Assert.True(game.GameBegin());
+                // A second release would let the cars run again.
+                game._CarCanRun = false;
+            }
+        }
+
+        Assert.Equal(new[] { "3", "2", "1", "GO!" }, firstShown.Keys);
+        var secondsPerFrame = Frame * timeScale;
+        for (var i = 0; i < 4; i++)
+            Assert.InRange(firstShown[new[] { "3", "2", "1", "GO!" }[i]] * secondsPerFrame, i - 0.04f, i + 0.04f);
+        Assert.Equal(firstShown["GO!"], beganAt);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(game._CarCanRun);
+        var expectedSounds = soundOn ? new (string, AudioClip?)[] { ("3", beep), ("2", beep), ("1", beep), ("GO!", go) } : [];
+        Assert.Equal(expectedSounds, soundsHeard);
+
+        // Switched on again once over, it hides without a second countdown or release.
+        panel.SetActive(true);
+        m_Host.Step(2);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(game._CarCanRun);
+    }
+}
