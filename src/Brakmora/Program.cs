@@ -66,7 +66,7 @@ internal static class Program
 
         GameContent.Register();
         if (options.Scene != null)
-            OpenAfterStartUp(options.Scene);
+            OpenAfterStartUp(options.Scene, options.AutoDrive, options.Seed ?? 1);
         SceneManager.LoadSceneAsync(BuiltInScenes.Boot);
 
         host.Run(options.Frames);
@@ -80,20 +80,30 @@ internal static class Program
     }
 
     // The main scene seeds the save files; the asked-for scene opens once that has happened.
-    private static void OpenAfterStartUp(string scene)
+    private static void OpenAfterStartUp(string scene, bool autoDrive, int seed)
     {
-        void OnLoaded(Scene loaded)
+        void OnMainLoaded(Scene loaded)
         {
             if (loaded.Name != Loading.LoadUtilsCtr.MainScene)
                 return;
-            SceneManager.SceneLoaded -= OnLoaded;
+            SceneManager.SceneLoaded -= OnMainLoaded;
             if (loaded.Name == scene)
                 return;
             // A level's scene races with that level and the first unlocked car.
             Loading.RaceSelection.SelectForScene(scene);
+            if (autoDrive)
+                SceneManager.SceneLoaded += OnSceneLoaded;
             SceneManager.LoadSceneAsync(scene);
         }
 
-        SceneManager.SceneLoaded += OnLoaded;
+        void OnSceneLoaded(Scene loaded)
+        {
+            if (loaded.Name != scene)
+                return;
+            SceneManager.SceneLoaded -= OnSceneLoaded;
+            new SceneObject("autopilot").AddComponent<AI.AutoPilot>().seed = seed;
+        }
+
+        SceneManager.SceneLoaded += OnMainLoaded;
     }
 }

@@ -18,6 +18,9 @@ internal static class PathRecorder
     private const float WaypointSpacing = 8f;
     private const float MaxLapSeconds = 240f;
 
+    // Lines run on past the grid, so a driver at the end of its line has already crossed the finish.
+    private const int WaypointsPastTheLap = 8;
+
     public static int RecordAll(string content)
     {
         var levels = Directory.GetFiles(Path.Combine(content, "levels"), "*.json").Order().ToArray();
@@ -90,7 +93,7 @@ internal static class PathRecorder
             {
                 next++;
                 passed++;
-                if (passed >= waypoints.Count)
+                if (passed >= waypoints.Count + WaypointsPastTheLap)
                     return recorded;
                 continue;
             }
