@@ -2,7 +2,7 @@ namespace Brakmora.Bench;
 
 internal static class Program
 {
-    private const string Usage = "usage: Brakmora.Bench kart|audio|frame";
+    private const string Usage = "usage: Brakmora.Bench kart|audio|frame|race";
 
     private static int Main(string[] args)
     {
@@ -21,6 +21,8 @@ internal static class Program
                 return 0;
             case "frame":
                 return FrameBench.Run();
+            case "race":
+                return RaceBench.Run();
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;
