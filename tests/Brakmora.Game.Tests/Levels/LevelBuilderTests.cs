@@ -3,6 +3,7 @@ using Brakmora.Engine;
 using Brakmora.Game.Tests.TestSupport;
 using Brakmora.Levels;
 using Brakmora.Race;
+using Brakmora.Templates;
 
 namespace Brakmora.Game.Tests.Levels;
 
@@ -13,6 +14,7 @@ public sealed class LevelBuilderTests : IDisposable
 
     public LevelBuilderTests()
     {
+        GameContent.Register();
         SceneManager.RegisterBuiltIn("Built", _ => LevelBuilder.Build(LevelReader.Load("Level1")));
         SceneManager.LoadSceneAsync("Built");
         m_Host.Step();
