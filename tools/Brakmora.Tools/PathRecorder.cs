@@ -16,7 +16,7 @@ internal static class PathRecorder
 {
     private static readonly float[] LineOffsets = { 0f, -2.2f, 2.2f };
     private const float WaypointSpacing = 8f;
-    private const float MaxLapSeconds = 240f;
+    private const float MaxRaceSeconds = 240f;
 
     // Lines run on past the grid, so a driver at the end of its line has already crossed the finish.
     private const int WaypointsPastTheLap = 8;
@@ -50,7 +50,7 @@ internal static class PathRecorder
                         continue;
                     }
                     paths.paths.Add(line);
-                    Console.WriteLine($"{scene}: line {offset:+0.0;-0.0;0} m, {line.points.Count} points, lap {seconds:0.0} s");
+                    Console.WriteLine($"{scene}: line {offset:+0.0;-0.0;0} m, {line.points.Count} points, race {seconds:0.0} s");
                 }
                 if (paths.paths.Count == 0)
                     continue;
@@ -84,7 +84,7 @@ internal static class PathRecorder
         seconds = 0f;
         host.Step(5);
         recorded.points.Add(kart.Transform.Position);
-        while (seconds < MaxLapSeconds)
+        while (seconds < MaxRaceSeconds)
         {
             var position = kart.Transform.Position;
             var p0 = waypoints[next % waypoints.Count];
@@ -93,7 +93,7 @@ internal static class PathRecorder
             {
                 next++;
                 passed++;
-                if (passed >= waypoints.Count + WaypointsPastTheLap)
+                if (passed >= waypoints.Count * level.Laps + WaypointsPastTheLap)
                     return recorded;
                 continue;
             }

@@ -61,6 +61,7 @@ public static class LevelBuilder
         AddLine<GameStartCtr>("GameStart", level, line, GridAt + 0.04f);
         AddLine<GameMiddleCtr>("GameMiddle", level, line, level.Points.Count * 0.5f);
         var finish = AddLine<GameFinishCtr>("GameFinish", level, line, FinishAt);
+        finish.count = level.Laps;
         finish.SceneObject.AddComponent<AudioSource>().Clip = Resources.Load<AudioClip>(SoundBank.FinishPath);
 
         AddRoadMarkers(level, line);

@@ -23,6 +23,9 @@ public sealed record LevelFile
     /// <summary>Stretches with a wall on one side or both.</summary>
     public IReadOnlyList<LevelWall> Walls { get; init; } = Array.Empty<LevelWall>();
 
+    /// <summary>Laps to drive: valid crossings of the finish line the player needs.</summary>
+    public int Laps { get; init; } = 1;
+
     public int TreeCount { get; init; } = 60;
 
     public int Seed { get; init; } = 1;

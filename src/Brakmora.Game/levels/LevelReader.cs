@@ -45,6 +45,8 @@ public static class LevelReader
     {
         if (level.Format > 1)
             throw new ContentException($"level file \"{source}\": format {level.Format} is newer than this game reads");
+        if (level.Laps is < 1 or > 5)
+            throw new ContentException($"level file \"{source}\": laps must be 1 to 5, not {level.Laps}");
         if (level.Points.Count < 3)
             throw new ContentException($"level file \"{source}\": points: a closed road needs at least 3 points, found {level.Points.Count}");
         for (var i = 0; i < level.Points.Count; i++)
