@@ -10,9 +10,15 @@ public static class CarAssembly
     public static KartMovement Build(string name, Vec3f groundPoint, Quatf rotation, KartStats stats, CarStyle style, InputCtr input)
     {
         var kart = KartRig.Build(name, groundPoint, rotation, stats, input);
+        AddLook(kart, style).SetInputCtr(input);
+        return kart;
+    }
+
+    /// <summary>Dresses a kart in its low-poly model with the wheel animation and its tyre smoke.</summary>
+    public static KartAnimation AddLook(KartMovement kart, CarStyle style)
+    {
         var root = kart.SceneObject;
         var wheels = CarModel3D.Build(root, style, -KartRig.Radius);
-
         var animation = root.AddComponent<KartAnimation>();
         animation.kartMovement = kart;
         animation.frontWheelRadius = style.WheelRadius;
@@ -22,8 +28,7 @@ public static class CarAssembly
         animation.frontRightWheel.wheelTransform = wheels.FrontRight;
         animation.rearLeftWheel.wheelTransform = wheels.RearLeft;
         animation.rearRightWheel.wheelTransform = wheels.RearRight;
-        animation.SetInputCtr(input);
         KartDust.Attach(kart, -KartRig.Radius, style.Length * 0.5f);
-        return kart;
+        return animation;
     }
 }

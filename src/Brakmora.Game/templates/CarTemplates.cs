@@ -60,32 +60,8 @@ public static class CarTemplates
         // Standing on the ground under the origin, as the start grid expects.
         root.Transform.LocalPosition = new Vec3f(0f, KartRig.Radius, 0f);
 
-        var body = root.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = KartRig.Radius;
-        capsule.Height = KartRig.Length;
-        capsule.Direction = 2;
-
-        var kart = root.AddComponent<KartMovement>();
-        kart.defaultStats = stats;
-        var probeZ = KartRig.Length * 0.5f - 0.1f;
-        kart.frontGroundRaycast = Child(root.Transform, "probe_front", new Vec3f(0f, 0f, probeZ)).Transform;
-        kart.rightGroundRaycast = Child(root.Transform, "probe_right", new Vec3f(KartRig.Radius, 0f, 0f)).Transform;
-        kart.leftGroundRaycast = Child(root.Transform, "probe_left", new Vec3f(-KartRig.Radius, 0f, 0f)).Transform;
-        kart.rearGroundRaycast = Child(root.Transform, "probe_rear", new Vec3f(0f, 0f, -probeZ)).Transform;
-
-        var wheels = CarModel3D.Build(root, style, -KartRig.Radius);
-        var animation = root.AddComponent<KartAnimation>();
-        animation.kartMovement = kart;
-        animation.frontWheelRadius = style.WheelRadius;
-        animation.rearWheelRadius = style.WheelRadius;
-        animation.maxSteeringAngle = 28f;
-        animation.frontLeftWheel.wheelTransform = wheels.FrontLeft;
-        animation.frontRightWheel.wheelTransform = wheels.FrontRight;
-        animation.rearLeftWheel.wheelTransform = wheels.RearLeft;
-        animation.rearRightWheel.wheelTransform = wheels.RearRight;
+        var kart = KartRig.AddPhysics(root, stats);
+        CarAssembly.AddLook(kart, style);
 
         // Well below the capsule's centre, so that a hard landing does not tip the car over.
         root.AddComponent<CarParam>().centerOfMassY = -KartRig.Radius * 0.6f;
@@ -96,7 +72,6 @@ public static class CarTemplates
         root.AddComponent<EngineAudio>().kartInfo = kart;
 
         AddBoostTrail(root.Transform, style);
-        KartDust.Attach(kart, -KartRig.Radius, style.Length * 0.5f);
 
         if (player)
         {

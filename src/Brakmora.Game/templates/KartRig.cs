@@ -38,7 +38,14 @@ public static class KartRig
     {
         var root = new SceneObject(name);
         root.Transform.SetPositionAndRotation(groundPoint + MathHelper.Rotate(rotation, new Vec3f(0f, Radius, 0f)), rotation);
+        var kart = AddPhysics(root, stats);
+        kart.SetInputCtr(input);
+        return kart;
+    }
 
+    /// <summary>Gives <paramref name="root"/> what drives a kart: the moved body, the capsule, the movement and its probes.</summary>
+    public static KartMovement AddPhysics(SceneObject root, KartStats stats)
+    {
         var body = root.AddComponent<RigidBody>();
         body.IsKinematic = true;
         body.UseGravity = false;
@@ -53,7 +60,6 @@ public static class KartRig
         kart.rightGroundRaycast = Probe(root, "probe_right", new Vec3f(Radius, 0f, 0f));
         kart.leftGroundRaycast = Probe(root, "probe_left", new Vec3f(-Radius, 0f, 0f));
         kart.rearGroundRaycast = Probe(root, "probe_rear", new Vec3f(0f, 0f, -(Length * 0.5f - 0.1f)));
-        kart.SetInputCtr(input);
         return kart;
     }
 
