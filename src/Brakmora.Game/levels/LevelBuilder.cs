@@ -65,6 +65,7 @@ public static class LevelBuilder
         finish.SceneObject.AddComponent<AudioSource>().Clip = Resources.Load<AudioClip>(SoundBank.FinishPath);
 
         AddRoadMarkers(level, line);
+        LevelPickups.Build(level, line);
         new SceneObject("music").AddComponent<BGMCtr>();
     }
 

@@ -23,6 +23,12 @@ public sealed record LevelFile
     /// <summary>Stretches with a wall on one side or both.</summary>
     public IReadOnlyList<LevelWall> Walls { get; init; } = Array.Empty<LevelWall>();
 
+    /// <summary>Rows of coins along the road.</summary>
+    public IReadOnlyList<LevelCoinRow> Coins { get; init; } = Array.Empty<LevelCoinRow>();
+
+    /// <summary>Magnets that pull nearby coins to the car that takes them.</summary>
+    public IReadOnlyList<LevelSpot> Magnets { get; init; } = Array.Empty<LevelSpot>();
+
     /// <summary>Laps to drive: valid crossings of the finish line the player needs.</summary>
     public int Laps { get; init; } = 1;
 
@@ -42,3 +48,9 @@ public sealed record LevelSpan(float From, float To);
 
 /// <summary>A wall along the road's edge: side "left", "right" or "both".</summary>
 public sealed record LevelWall(float From, float To, string Side = "both", float Height = 1.2f);
+
+/// <summary>A row of <see cref="Count"/> coins starting at <see cref="At"/>, <see cref="Spacing"/> metres apart along the road.</summary>
+public sealed record LevelCoinRow(float At, float Offset = 0f, int Count = 5, float Spacing = 4f);
+
+/// <summary>A single thing placed on the road at <see cref="At"/>, <see cref="Offset"/> metres right of the centre.</summary>
+public sealed record LevelSpot(float At, float Offset = 0f);

@@ -62,6 +62,17 @@ public static class LevelReader
             if (r.At < 0f || r.At >= end || r.Length <= 0f || r.Height <= 0f || r.Width <= 0f)
                 throw new ContentException($"level file \"{source}\": ramps[{i}]: needs 0 <= at < {end} and a positive length, height and width");
         }
+        for (var i = 0; i < level.Coins.Count; i++)
+        {
+            var c = level.Coins[i];
+            if (c.At < 0f || c.At >= end || c.Count is < 1 or > 50 || c.Spacing <= 0f)
+                throw new ContentException($"level file \"{source}\": coins[{i}]: needs 0 <= at < {end}, 1 to 50 coins and a positive spacing");
+        }
+        for (var i = 0; i < level.Magnets.Count; i++)
+        {
+            if (level.Magnets[i].At < 0f || level.Magnets[i].At >= end)
+                throw new ContentException($"level file \"{source}\": magnets[{i}]: needs 0 <= at < {end}");
+        }
         CheckSpans(source, "gaps", level.Gaps.Select(g => (g.From, g.To)).ToList(), end);
         CheckSpans(source, "walls", level.Walls.Select(w => (w.From, w.To)).ToList(), end);
         for (var i = 0; i < level.Walls.Count; i++)

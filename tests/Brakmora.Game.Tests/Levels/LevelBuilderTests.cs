@@ -54,6 +54,20 @@ public sealed class LevelBuilderTests : IDisposable
     }
 
     [Fact]
+    public void TheLevelsCoinsAndMagnetsStandOnTheRoad()
+    {
+        var level = LevelReader.Load("Level1");
+        var coins = new List<Brakmora.Track.Gold>();
+        SceneObject.FindObjectsByType(coins);
+        Assert.Equal(level.Coins.Sum(row => row.Count), coins.Count);
+        var magnets = new List<Brakmora.Track.Magnet>();
+        SceneObject.FindObjectsByType(magnets);
+        Assert.Equal(level.Magnets.Count, magnets.Count);
+        Assert.All(coins, c => Assert.InRange(c.Transform.Position.Y, 0.5f, 2f));
+        Assert.All(coins, c => Assert.NotNull(c.Transform.Find("coin")));
+    }
+
+    [Fact]
     public void RespawnMarkersFollowTheRoadAboutTwelveMetresApart()
     {
         var road = SceneObject.Find("road")!.GetComponent<Road>()!;

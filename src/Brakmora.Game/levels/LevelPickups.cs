@@ -1,0 +1,99 @@
+using Brakmora.Engine;
+using Brakmora.Engine.Audio;
+using Brakmora.Engine.Physics;
+using Brakmora.Engine.Rendering;
+using Brakmora.Track;
+using Color = Brakmora.Engine.Rendering.Color;
+using SoundBank = Brakmora.UI.SoundBank;
+
+namespace Brakmora.Levels;
+
+/// <summary>The coins and magnets a level places along its road.</summary>
+public static class LevelPickups
+{
+    private const float FloatHeight = 1.1f;
+
+    private static readonly Color GoldColor = new(1f, 0.8f, 0.15f);
+    private static readonly Color MagnetRed = new(0.9f, 0.15f, 0.12f);
+
+    public static void Build(LevelFile level, CatmullRomSpline line)
+    {
+        var coinMesh = CoinMesh();
+        var count = 0;
+        foreach (var row in level.Coins)
+        {
+            var at = row.At;
+            for (var i = 0; i < row.Count; i++)
+            {
+                AddCoin("gold" + count++, line, at, row.Offset, coinMesh);
+                at = Ahead(line, at, row.Spacing);
+            }
+        }
+        var magnetMesh = MagnetMesh();
+        for (var i = 0; i < level.Magnets.Count; i++)
+        {
+            var spot = level.Magnets[i];
+            var magnet = new SceneObject("magnet" + i);
+            LevelBuilder.Place(magnet.Transform, line, spot.At, spot.Offset);
+            magnet.Transform.Position += Vec3f.UnitY * FloatHeight;
+            var trigger = magnet.AddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            trigger.Radius = 1f;
+            Look(magnet, magnetMesh, new Color(0.3f, 0.05f, 0.05f));
+            magnet.AddComponent<Magnet>();
+        }
+    }
+
+    private static void AddCoin(string name, CatmullRomSpline line, float at, float offset, Mesh mesh)
+    {
+        var holder = new SceneObject(name);
+        LevelBuilder.Place(holder.Transform, line, at, offset);
+        holder.Transform.Position += Vec3f.UnitY * FloatHeight;
+        var trigger = holder.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.9f;
+        holder.AddComponent<AudioSource>().Clip = Resources.Load<AudioClip>(SoundBank.CoinPath);
+
+        var coin = new SceneObject("coin");
+        coin.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        Look(coin, mesh, new Color(0.35f, 0.25f, 0.02f));
+
+        var burst = new SceneObject("bomb");
+        burst.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        burst.AddComponent<ParticleSystem>();
+        holder.AddComponent<Gold>();
+    }
+
+    private static void Look(SceneObject target, Mesh mesh, Color glow)
+    {
+        var renderer = target.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Materials = new[] { new Material(mesh.Name) { Emission = glow } };
+    }
+
+    // A thick gold disc standing across the road; turning about its forward flips it like a tossed coin.
+    private static Mesh CoinMesh()
+    {
+        var builder = new MeshBuilder();
+        builder.AddCylinderX(Vec3f.Zero, 0.55f, 0.12f, 14, GoldColor, new Color(1f, 0.9f, 0.35f));
+        return builder.Build("coin");
+    }
+
+    private static Mesh MagnetMesh()
+    {
+        var builder = new MeshBuilder();
+        builder.AddBox(new Vec3f(-0.35f, 0f, 0f), new Vec3f(0.25f, 0.9f, 0.25f), MagnetRed);
+        builder.AddBox(new Vec3f(0.35f, 0f, 0f), new Vec3f(0.25f, 0.9f, 0.25f), MagnetRed);
+        builder.AddBox(new Vec3f(0f, 0.45f, 0f), new Vec3f(0.95f, 0.25f, 0.25f), MagnetRed);
+        builder.AddBox(new Vec3f(-0.35f, -0.5f, 0f), new Vec3f(0.25f, 0.15f, 0.25f), Color.White);
+        builder.AddBox(new Vec3f(0.35f, -0.5f, 0f), new Vec3f(0.25f, 0.15f, 0.25f), Color.White);
+        return builder.Build("magnet");
+    }
+
+    // Spline parameter about <paramref name="metres"/> ahead of t.
+    private static float Ahead(CatmullRomSpline line, float t, float metres)
+    {
+        var speed = Vec3f.Distance(line.Point(t), line.Point(t + 0.01f)) / 0.01f;
+        return t + (speed > 1e-3f ? metres / speed : 0.05f);
+    }
+}
