@@ -121,8 +121,7 @@ internal static class PathRecorder
             var forward = line.Tangent(t);
             var right = MathHelper.NormalizeSafe(Vec3f.Cross(Vec3f.UnitY, new Vec3f(forward.X, 0f, forward.Z)));
             points.Add(line.Point(t) + right * offset);
-            var speed = Vec3f.Distance(line.Point(t), line.Point(t + 0.01f)) / 0.01f;
-            t += speed > 1e-3f ? WaypointSpacing / speed : 0.1f;
+            t = LevelGeometry.Ahead(line, t, WaypointSpacing);
         }
         return points;
     }

@@ -104,7 +104,7 @@ public static class LevelBuilder
         var spans = LevelGeometry.RoadSpans(level);
         foreach (var (from, to) in spans)
         {
-            for (var t = from; t < to; t += Step(line, t))
+            for (var t = from; t < to; t = LevelGeometry.Ahead(line, t, MarkerSpacing))
             {
                 var marker = new SceneObject("point" + markers.Count);
                 marker.Transform.SetParent(road.Transform, worldPositionStays: false);
@@ -122,13 +122,6 @@ public static class LevelBuilder
         var flat = MathHelper.NormalizeSafe(new Vec3f(forward.X, 0f, forward.Z));
         var right = Vec3f.Cross(Vec3f.UnitY, flat);
         target.SetPositionAndRotation(line.Point(at) + right * across, MathHelper.LookRotation(flat, Vec3f.UnitY));
-    }
-
-    // Spline parameter that lies about MarkerSpacing metres ahead of t.
-    private static float Step(CatmullRomSpline line, float t)
-    {
-        var speed = Vec3f.Distance(line.Point(t), line.Point(t + 0.01f)) / 0.01f;
-        return speed > 1e-3f ? MarkerSpacing / speed : 0.25f;
     }
 
     // Spline parameter about <paramref name="metres"/> behind t, wrapping round the closed line.

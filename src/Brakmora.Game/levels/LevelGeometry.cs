@@ -28,6 +28,14 @@ public static class LevelGeometry
 
     public static float BankAt(LevelFile level, float t) => Interpolate(level, t, static p => p.Bank);
 
+    /// <summary>The spline parameter about <paramref name="metres"/> further along the line than <paramref name="t"/>.</summary>
+    public static float Ahead(CatmullRomSpline line, float t, float metres)
+    {
+        var speed = Vec3f.Distance(line.Point(t), line.Point(t + 0.01f)) / 0.01f;
+        // Where control points coincide the line barely moves with t: step on by a fixed amount.
+        return t + (speed > 1e-3f ? metres / speed : 0.1f);
+    }
+
     public static void Build(LevelFile level)
     {
         var line = CentreLine(level);

@@ -26,7 +26,7 @@ public static class LevelPickups
             for (var i = 0; i < row.Count; i++)
             {
                 AddCoin("gold" + count++, line, at, row.Offset, coinMesh);
-                at = Ahead(line, at, row.Spacing);
+                at = LevelGeometry.Ahead(line, at, row.Spacing);
             }
         }
         var magnetMesh = MagnetMesh();
@@ -88,12 +88,5 @@ public static class LevelPickups
         builder.AddBox(new Vec3f(-0.35f, -0.5f, 0f), new Vec3f(0.25f, 0.15f, 0.25f), Color.White);
         builder.AddBox(new Vec3f(0.35f, -0.5f, 0f), new Vec3f(0.25f, 0.15f, 0.25f), Color.White);
         return builder.Build("magnet");
-    }
-
-    // Spline parameter about <paramref name="metres"/> ahead of t.
-    private static float Ahead(CatmullRomSpline line, float t, float metres)
-    {
-        var speed = Vec3f.Distance(line.Point(t), line.Point(t + 0.01f)) / 0.01f;
-        return t + (speed > 1e-3f ? metres / speed : 0.05f);
     }
 }
