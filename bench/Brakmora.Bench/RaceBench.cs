@@ -9,36 +9,46 @@ namespace Brakmora.Bench;
 /// <summary>
 /// A whole headless race of the first level with the player's car and five computer cars, the
 /// computer driving every one: bytes allocated per physics step after warm-up, and simulated race
-/// seconds per wall-clock second (single thread).
+/// seconds per wall-clock second (single thread). A first race of the same level runs before, so
+/// the figures are the steady state after the runtime has finished optimising the hot code; the
+/// measured stretch ends before the finish.
 /// </summary>
 internal static class RaceBench
 {
     private const string Level = "Level1";
+    private const int WarmUpRaceFrames = 4200;
     private const int WarmUpFrames = 600;
-    private const int MeasuredFrames = 3000;
+    private const int MeasuredFrames = 2400;
 
     public static int Run()
     {
         using var world = new BenchWorld(frameSeconds: 1.0 / 60.0);
         GameContent.Register();
         RaceSelection.SelectForScene(Level);
-        SceneManager.LoadSceneAsync(Level);
-        world.Host.Step();
-        new SceneObject("autopilot").AddComponent<Brakmora.AI.AutoPilot>();
+        StartRace(world);
+        world.Host.Step(WarmUpRaceFrames);
+        StartRace(world);
         world.Host.Step(WarmUpFrames);
 
         var stepsBefore = PhysicsSteps();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        var started = Stopwatch.GetTimestamp();
         world.Host.Step(MeasuredFrames);
-        watch.Stop();
+        var elapsed = Stopwatch.GetElapsedTime(started);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var steps = PhysicsSteps() - stepsBefore;
         var simulated = MeasuredFrames / 60.0;
         Console.WriteLine($"race_physics_steps: {steps}");
         Console.WriteLine($"race_step_alloc_bytes: {(allocated / (double)steps).ToString("0.##", CultureInfo.InvariantCulture)}");
-        Console.WriteLine($"race_speed_x: {(simulated / watch.Elapsed.TotalSeconds).ToString("0", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"race_speed_x: {(simulated / elapsed.TotalSeconds).ToString("0", CultureInfo.InvariantCulture)}");
         return 0;
+    }
+
+    private static void StartRace(BenchWorld world)
+    {
+        SceneManager.LoadSceneAsync(Level);
+        world.Host.Step();
+        new SceneObject("autopilot").AddComponent<Brakmora.AI.AutoPilot>();
     }
 
     // Fixed steps so far: scaled time over the step length (the race runs at time scale 1).

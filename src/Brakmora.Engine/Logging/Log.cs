@@ -10,6 +10,7 @@ namespace Brakmora.Engine;
 public static class Log
 {
     private static readonly object Gate = new();
+    private static char[] s_Line = new char[256];
     private static StreamWriter? s_File;
     private static bool s_Console = true;
 
@@ -37,9 +38,9 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var line = Format(level, message);
         lock (Gate)
         {
+            var line = Format(level, message);
             if (s_Console)
             {
                 var console = level == LogLevel.Info ? Console.Out : Console.Error;
@@ -80,7 +81,8 @@ public static class Log
         }
     }
 
-    private static string Format(LogLevel level, string message)
+    // Into one reused buffer (under the gate): lines logged during a race allocate nothing.
+    private static ReadOnlySpan<char> Format(LogLevel level, string message)
     {
         var tag = level switch
         {
@@ -88,7 +90,17 @@ public static class Log
             LogLevel.Error => "ERROR",
             _ => "INFO ",
         };
-        return DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + tag + " " + message;
+        const int StampLength = 23;
+        var length = StampLength + 1 + tag.Length + 1 + message.Length;
+        if (s_Line.Length < length)
+            s_Line = new char[Math.Max(length, s_Line.Length * 2)];
+        var line = s_Line.AsSpan(0, length);
+        DateTime.Now.TryFormat(line, out var written, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        line[written] = ' ';
+        tag.CopyTo(line[(written + 1)..]);
+        line[written + 1 + tag.Length] = ' ';
+        message.CopyTo(line[(written + 2 + tag.Length)..]);
+        return line[..(written + 2 + tag.Length + message.Length)];
     }
 
     private static void PruneOldFiles(string directory, int keep)

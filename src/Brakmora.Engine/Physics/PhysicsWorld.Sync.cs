@@ -34,10 +34,21 @@ internal sealed partial class PhysicsWorld
             return;
         var transform = collider.Transform;
         var scale = transform.LossyScale;
-        if (scale != collider.PlacedScale || (collider.CanAttachToBody && FindLiveBody(collider) != collider.Body))
+        if (scale != collider.PlacedScale)
         {
             Refresh(collider);
             return;
+        }
+        if (collider.CanAttachToBody && FindLiveBody(collider) is var found && found != collider.Body)
+        {
+            // A trigger sits on its own anchor whatever body it rides with (a magnet hopping onto a
+            // car): only the bookkeeping changes, and nothing is rebuilt mid-race.
+            if (!collider.IsTrigger || collider.Anchor == null || collider is MeshCollider)
+            {
+                Refresh(collider);
+                return;
+            }
+            Rebind(collider, found);
         }
         if (collider.Anchor is { } anchor)
         {
@@ -50,6 +61,21 @@ internal sealed partial class PhysicsWorld
             GetPlacement(collider, body, scale, out var position, out var rotation);
             if (Vec3f.DistanceSquared(position, collider.PlacementPosition) > 1e-12f || MathF.Abs(Quatf.Dot(rotation, collider.PlacementRotation)) < 1f - 1e-7f)
                 Refresh(collider);
+        }
+    }
+
+    private void Rebind(Collider trigger, RigidBody? body)
+    {
+        if (trigger.Body != null)
+        {
+            trigger.Body.Colliders.Remove(trigger);
+            m_BodyColliders.Remove(trigger);
+        }
+        trigger.Body = body;
+        if (body != null)
+        {
+            body.Colliders.Add(trigger);
+            m_BodyColliders.Add(trigger);
         }
     }
 }

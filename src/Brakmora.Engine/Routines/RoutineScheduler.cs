@@ -7,6 +7,7 @@ internal sealed class RoutineScheduler
 {
     private readonly List<Routine> m_Routines = new();
     private readonly List<PendingInvoke> m_Invokes = new();
+    private readonly Stack<PendingInvoke> m_SpareInvokes = new();
     private bool m_HasFinished;
 
     public int Count => m_Routines.Count;
@@ -92,9 +93,12 @@ internal sealed class RoutineScheduler
         }
     }
 
-    public void ScheduleInvoke(Behaviour owner, string name, Action call, float seconds, float repeatSeconds)
+    public void ScheduleInvoke(Behaviour owner, string name, Action<Behaviour> call, float seconds, float repeatSeconds)
     {
-        m_Invokes.Add(new PendingInvoke(owner, name, call, Time.SinceStart + Math.Max(0f, seconds), repeatSeconds));
+        // Finished entries are reused: coins and pickups schedule calls all race long.
+        var invoke = m_SpareInvokes.Count > 0 ? m_SpareInvokes.Pop() : new PendingInvoke();
+        invoke.Set(owner, name, call, Time.SinceStart + Math.Max(0f, seconds), repeatSeconds);
+        m_Invokes.Add(invoke);
     }
 
     public void CancelInvokes(Behaviour owner, string? name)
@@ -232,14 +236,33 @@ internal sealed class RoutineScheduler
                 invoke.Cancelled = true;
             try
             {
-                invoke.Call();
+                invoke.Call(invoke.Owner);
             }
             catch (Exception e)
             {
                 Log.Exception(e, $"{invoke.Owner} {invoke.Name}");
             }
         }
-        m_Invokes.RemoveAll(static invoke => invoke.Cancelled);
+        RemoveCancelledInvokes();
+    }
+
+    private void RemoveCancelledInvokes()
+    {
+        var kept = 0;
+        for (var i = 0; i < m_Invokes.Count; i++)
+        {
+            var invoke = m_Invokes[i];
+            if (invoke.Cancelled)
+            {
+                invoke.Set(null!, string.Empty, null!, 0, 0f);
+                m_SpareInvokes.Push(invoke);
+            }
+            else
+            {
+                m_Invokes[kept++] = invoke;
+            }
+        }
+        m_Invokes.RemoveRange(kept, m_Invokes.Count - kept);
     }
 
     private void Compact()
@@ -252,25 +275,26 @@ internal sealed class RoutineScheduler
 
     private sealed class PendingInvoke
     {
-        public PendingInvoke(Behaviour owner, string name, Action call, double due, float repeatSeconds)
+        public Behaviour Owner { get; private set; } = null!;
+
+        public string Name { get; private set; } = string.Empty;
+
+        public Action<Behaviour> Call { get; private set; } = null!;
+
+        public double Due { get; set; }
+
+        public float RepeatSeconds { get; private set; }
+
+        public bool Cancelled { get; set; }
+
+        public void Set(Behaviour owner, string name, Action<Behaviour> call, double due, float repeatSeconds)
         {
             Owner = owner;
             Name = name;
             Call = call;
             Due = due;
             RepeatSeconds = repeatSeconds;
+            Cancelled = false;
         }
-
-        public Behaviour Owner { get; }
-
-        public string Name { get; }
-
-        public Action Call { get; }
-
-        public double Due { get; set; }
-
-        public float RepeatSeconds { get; }
-
-        public bool Cancelled { get; set; }
     }
 }

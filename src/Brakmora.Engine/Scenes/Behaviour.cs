@@ -198,13 +198,12 @@ public abstract class Behaviour : Component
 
     private void ScheduleInvoke(string methodName, float seconds, float repeatSeconds)
     {
-        var method = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (method == null)
+        var call = NamedMethods.Find(GetType(), methodName);
+        if (call == null)
         {
             Log.Warning($"{this}: no parameterless method \"{methodName}\" to call");
             return;
         }
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), this, method);
         EngineRuntime.Routines.ScheduleInvoke(this, methodName, call, seconds, repeatSeconds);
     }
 

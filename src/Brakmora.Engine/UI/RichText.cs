@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Brakmora.Engine.Rendering;
 
 namespace Brakmora.Engine.UI;
@@ -17,14 +16,29 @@ public static class RichText
     /// <summary>The characters to show, with <paramref name="runs"/> (cleared first) covering them all in order.</summary>
     public static string Parse(string source, List<TextRun> runs)
     {
+        var shown = Array.Empty<char>();
+        var length = Parse(source, runs, ref shown);
+        // Most texts (numbers, names) have no tags: the source itself is what is shown.
+        return length == source.Length && !source.Contains('<') ? source : new string(shown, 0, length);
+    }
+
+    /// <summary>
+    /// As <see cref="Parse(string, List{TextRun})"/>, writing the characters to show into
+    /// <paramref name="shown"/> (grown when too small) and returning their count; allocates
+    /// nothing for text without tags once the buffer is big enough.
+    /// </summary>
+    public static int Parse(ReadOnlySpan<char> source, List<TextRun> runs, ref char[] shown)
+    {
         runs.Clear();
+        if (shown.Length < source.Length)
+            shown = new char[Math.Max(source.Length, shown.Length * 2)];
         if (!source.Contains('<'))
         {
-            // Most texts (numbers, names) have no tags: no copy.
+            source.CopyTo(shown);
             AddRun(runs, 0, source.Length, null);
-            return source;
+            return source.Length;
         }
-        var shown = new StringBuilder(source.Length);
+        var length = 0;
         var colours = new Stack<Color>();
         var runStart = 0;
         var i = 0;
@@ -32,25 +46,25 @@ public static class RichText
         {
             if (source[i] == '<' && TryOpenTag(source, i, out var opened, out var tagLength))
             {
-                AddRun(runs, runStart, shown.Length - runStart, Top(colours));
-                runStart = shown.Length;
+                AddRun(runs, runStart, length - runStart, Top(colours));
+                runStart = length;
                 colours.Push(opened);
                 i += tagLength;
             }
-            else if (source[i] == '<' && colours.Count > 0 && string.Compare(source, i, CloseTag, 0, CloseTag.Length, StringComparison.OrdinalIgnoreCase) == 0)
+            else if (source[i] == '<' && colours.Count > 0 && source[i..].StartsWith(CloseTag, StringComparison.OrdinalIgnoreCase))
             {
-                AddRun(runs, runStart, shown.Length - runStart, Top(colours));
-                runStart = shown.Length;
+                AddRun(runs, runStart, length - runStart, Top(colours));
+                runStart = length;
                 colours.Pop();
                 i += CloseTag.Length;
             }
             else
             {
-                shown.Append(source[i++]);
+                shown[length++] = source[i++];
             }
         }
-        AddRun(runs, runStart, shown.Length - runStart, Top(colours));
-        return shown.ToString();
+        AddRun(runs, runStart, length - runStart, Top(colours));
+        return length;
     }
 
     private static void AddRun(List<TextRun> runs, int start, int length, Color? colour)
@@ -61,17 +75,18 @@ public static class RichText
 
     private static Color? Top(Stack<Color> colours) => colours.Count > 0 ? colours.Peek() : null;
 
-    private static bool TryOpenTag(string source, int at, out Color colour, out int length)
+    private static bool TryOpenTag(ReadOnlySpan<char> source, int at, out Color colour, out int length)
     {
         colour = default;
         length = 0;
-        if (string.Compare(source, at, OpenPrefix, 0, OpenPrefix.Length, StringComparison.OrdinalIgnoreCase) != 0)
+        if (!source[at..].StartsWith(OpenPrefix, StringComparison.OrdinalIgnoreCase))
             return false;
         var digitsStart = at + OpenPrefix.Length;
-        var close = source.IndexOf('>', digitsStart);
-        if (close < 0)
+        var closeOffset = source[digitsStart..].IndexOf('>');
+        if (closeOffset < 0)
             return false;
-        var digits = source.AsSpan(digitsStart, close - digitsStart);
+        var close = digitsStart + closeOffset;
+        var digits = source.Slice(digitsStart, close - digitsStart);
         if ((digits.Length != 6 && digits.Length != 8) || !uint.TryParse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var value))
             return false;
         if (digits.Length == 6)

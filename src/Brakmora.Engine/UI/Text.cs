@@ -7,30 +7,51 @@ namespace Brakmora.Engine.UI;
 /// Shows a string in a font inside its rectangle: lines break at '\n' and, with
 /// <see cref="Wrap"/>, between words that would overflow the width. With <see cref="RichText"/>,
 /// colour tags colour parts of it (see <see cref="UI.RichText"/>). The text is parsed when it
-/// changes; drawing allocates nothing. Main thread only.
+/// changes; drawing allocates nothing, and neither does rewriting it every frame through
+/// <see cref="SetValue"/> (a clock, a speedometer). Main thread only.
 /// </summary>
 public sealed class Text : Graphic
 {
     private readonly List<TextRun> m_Runs = new();
     private readonly List<(int Start, int Length)> m_Lines = new();
-    private string m_Value = string.Empty;
-    private string m_Shown = string.Empty;
+    // Room for a clock or a score from the start, so the first figures need no bigger buffer.
+    private char[] m_Source = new char[16];
+    private int m_SourceLength;
+    private string? m_Value = string.Empty;
+    private char[] m_Shown = new char[16];
+    private int m_ShownLength;
+    private string? m_ShownText = string.Empty;
     private bool m_RichText = true;
     private float m_FontSize = 24f;
 
     /// <summary>The text as written, tags included.</summary>
     public string Value
     {
-        get => m_Value;
+        get => m_Value ??= new string(m_Source, 0, m_SourceLength);
         set
         {
             value ??= string.Empty;
-            if (value == m_Value)
+            if (m_Value != null ? value == m_Value : value.AsSpan().SequenceEqual(Source))
                 return;
+            Store(value);
             m_Value = value;
             Parse();
         }
     }
+
+    /// <summary>Sets <see cref="Value"/> from characters; no string is made unless Value is read.</summary>
+    public void SetValue(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Source))
+            return;
+        Store(value);
+        m_Value = null;
+        Parse();
+    }
+
+    private ReadOnlySpan<char> Source => m_Source.AsSpan(0, m_SourceLength);
+
+    private ReadOnlySpan<char> Shown => m_Shown.AsSpan(0, m_ShownLength);
 
     /// <summary>Whether colour tags are read (true) or shown as written.</summary>
     public bool RichText
@@ -64,7 +85,7 @@ public sealed class Text : Graphic
     public bool Wrap { get; set; }
 
     /// <summary>The characters shown: <see cref="Value"/> without the tags that were read.</summary>
-    public string ShownText => m_Shown;
+    public string ShownText => m_ShownText ??= new string(Shown);
 
     /// <summary>The coloured stretches of <see cref="ShownText"/>, in order, covering all of it.</summary>
     public IReadOnlyList<TextRun> Runs => m_Runs;
@@ -72,7 +93,7 @@ public sealed class Text : Graphic
     protected internal override void Paint(IUiPainter painter, UiRect screenRect, float pixelsPerUnit)
     {
         var font = Font ?? UiSystem.DefaultFont;
-        if (font == null || m_Shown.Length == 0)
+        if (font == null || m_ShownLength == 0)
             return;
         var size = m_FontSize * pixelsPerUnit;
         var lineHeight = size * LineSpacing;
@@ -84,7 +105,7 @@ public sealed class Text : Graphic
         var y = screenRect.Y + (screenRect.Height - total) * (vertical * 0.5f);
         foreach (var (start, length) in m_Lines)
         {
-            var line = m_Shown.AsSpan(start, length);
+            var line = Shown.Slice(start, length);
             var width = painter.MeasureText(font, line, size);
             var x = screenRect.X + (screenRect.Width - width) * (horizontal * 0.5f);
             PaintLine(painter, font, size, start, length, new Vector2(x, y));
@@ -101,7 +122,7 @@ public sealed class Text : Graphic
             var to = Math.Min(end, run.Start + run.Length);
             if (from >= to)
                 continue;
-            var piece = m_Shown.AsSpan(from, to - from);
+            var piece = Shown.Slice(from, to - from);
             painter.DrawText(font, piece, position, size, Multiply(run.Color ?? Color, StateTint));
             position.X += painter.MeasureText(font, piece, size);
         }
@@ -111,11 +132,10 @@ public sealed class Text : Graphic
     {
         m_Lines.Clear();
         var paragraphStart = 0;
-        while (paragraphStart <= m_Shown.Length)
+        while (paragraphStart <= m_ShownLength)
         {
-            var paragraphEnd = m_Shown.IndexOf('\n', paragraphStart);
-            if (paragraphEnd < 0)
-                paragraphEnd = m_Shown.Length;
+            var paragraphEnd = Shown[paragraphStart..].IndexOf('\n');
+            paragraphEnd = paragraphEnd < 0 ? m_ShownLength : paragraphStart + paragraphEnd;
             BreakParagraph(painter, font, size, maxWidth, paragraphStart, paragraphEnd);
             paragraphStart = paragraphEnd + 1;
         }
@@ -129,10 +149,9 @@ public sealed class Text : Graphic
         var wordStart = start;
         while (true)
         {
-            var wordEnd = m_Shown.IndexOf(' ', wordStart, end - wordStart);
-            if (wordEnd < 0)
-                wordEnd = end;
-            if (lastFit > lineStart && painter.MeasureText(font, m_Shown.AsSpan(lineStart, wordEnd - lineStart), size) > maxWidth)
+            var wordEnd = Shown[wordStart..end].IndexOf(' ');
+            wordEnd = wordEnd < 0 ? end : wordStart + wordEnd;
+            if (lastFit > lineStart && painter.MeasureText(font, Shown.Slice(lineStart, wordEnd - lineStart), size) > maxWidth)
             {
                 m_Lines.Add((lineStart, lastFit - lineStart));
                 lineStart = lastFit + 1;
@@ -149,16 +168,28 @@ public sealed class Text : Graphic
         }
     }
 
+    private void Store(ReadOnlySpan<char> value)
+    {
+        if (m_Source.Length < value.Length)
+            m_Source = new char[Math.Max(value.Length, m_Source.Length * 2)];
+        value.CopyTo(m_Source);
+        m_SourceLength = value.Length;
+    }
+
     private void Parse()
     {
+        m_ShownText = null;
         if (m_RichText)
         {
-            m_Shown = UI.RichText.Parse(m_Value, m_Runs);
+            m_ShownLength = UI.RichText.Parse(Source, m_Runs, ref m_Shown);
             return;
         }
-        m_Shown = m_Value;
+        if (m_Shown.Length < m_SourceLength)
+            m_Shown = new char[m_Source.Length];
+        Source.CopyTo(m_Shown);
+        m_ShownLength = m_SourceLength;
         m_Runs.Clear();
-        if (m_Shown.Length > 0)
-            m_Runs.Add(new TextRun(0, m_Shown.Length, null));
+        if (m_ShownLength > 0)
+            m_Runs.Add(new TextRun(0, m_ShownLength, null));
     }
 }

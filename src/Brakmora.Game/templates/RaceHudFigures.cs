@@ -8,7 +8,7 @@ namespace Brakmora.Templates;
 /// <summary>
 /// On the in-race screen "PanelGameUI": every frame shows the level number, the gold picked up
 /// and the time left (<c>_MaxTime</c> − <c>_Time</c>, never below zero). A text is rewritten
-/// only when its figure changed.
+/// only when its figure changed, and the clock and the gold without making strings.
 /// </summary>
 public class RaceHudFigures : Behaviour
 {
@@ -19,6 +19,8 @@ public class RaceHudFigures : Behaviour
     private int shownLevel = int.MinValue;
     private int shownGold = int.MinValue;
     private long shownTime = long.MinValue;
+    private readonly char[] timeText = new char[StringHelper.TimeTextMaxLength];
+    private readonly char[] goldText = new char[11];
 
     protected override void Update()
     {
@@ -32,13 +34,14 @@ public class RaceHudFigures : Behaviour
         if (gold != null && game._Gold != shownGold)
         {
             shownGold = game._Gold;
-            gold.Value = shownGold.ToString(CultureInfo.InvariantCulture);
+            shownGold.TryFormat(goldText, out var written, default, CultureInfo.InvariantCulture);
+            gold.SetValue(goldText.AsSpan(0, written));
         }
         var left = Math.Max(0L, game._MaxTime - game._Time);
         if (time != null && left != shownTime)
         {
             shownTime = left;
-            time.Value = StringHelper.TimeFromat(left);
+            time.SetValue(timeText.AsSpan(0, StringHelper.TimeFromat(left, timeText)));
         }
     }
 }

@@ -125,6 +125,32 @@ public sealed class TriggerEventTests : IDisposable
     }
 
     [Fact]
+    public void ATriggerPickedUpByABodyRidesWithItAndIsLeftBehindWhenDropped()
+    {
+        var coin = Scenery.Trigger("coin", new Vec3f(0f, 0.5f, 8f), new Vec3f(0.5f));
+        var coinLog = coin.SceneObject.AddComponent<ContactRecorder>();
+        var car = Scenery.Body("car", new Vec3f(0f, 0.5f, 0f), kinematic: true);
+        var magnet = new SceneObject("magnet");
+        magnet.Transform.Position = new Vec3f(0f, 0.5f, 2f);
+        var field = magnet.AddComponent<SphereCollider>();
+        field.Radius = 1f;
+        field.IsTrigger = true;
+        m_Host.Step();
+        Assert.Null(field.AttachedRigidBody);
+
+        magnet.Transform.SetParent(car.Transform, worldPositionStays: true);
+        Drive(car, 0f, 10f, 0.5f);
+
+        Assert.Same(car, field.AttachedRigidBody);
+        Assert.Equal(new[] { "enter magnet", "exit magnet" }, coinLog.Journal.Select(e => e[(e.IndexOf(' ') + 1)..]));
+
+        magnet.Transform.SetParent(null, worldPositionStays: true);
+        Drive(car, 10f, 20f, 0.5f);
+        Assert.Null(field.AttachedRigidBody);
+        Assert.Equal(1, Physics.OverlapCapsule(new Vec3f(0f, 0.5f, 12f), new Vec3f(0f, 0.5f, 12f), 0.1f, new Collider[4], LayerBits.All, TriggerMode.Collide));
+    }
+
+    [Fact]
     public void AnExceptionInACallbackIsLoggedAndTheOtherSideStillHearsIt()
     {
         var gate = Scenery.Trigger("gate", new Vec3f(0f, 0.5f, 0f), new Vec3f(4f));

@@ -32,6 +32,27 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void TextWrittenFromCharactersReadsAndDrawsLikeAString()
+    {
+        var text = MakeText(0f, 0f, 400f, 30f);
+        var buffer = "Gold: <color=#FFD700>100</color>, more".ToCharArray();
+
+        text.SetValue(buffer.AsSpan(0, 32));
+        buffer[20] = '9';
+
+        Assert.Equal("Gold: <color=#FFD700>100</color>", text.Value);
+        Assert.Equal("Gold: 100", text.ShownText);
+        Assert.Equal(new[] { "Gold: ", "100" }, m_Ui.Render().Select(c => c.Text).ToArray());
+
+        text.Value = "Gold: <color=#FFD700>100</color>";
+        text.SetValue("12:05:300");
+        Assert.Equal(("12:05:300", "12:05:300"), (text.Value, text.ShownText));
+        text.Value = "short";
+        text.SetValue("a longer text than any before");
+        Assert.Equal("a longer text than any before", Assert.Single(m_Ui.Render()).Text);
+    }
+
+    [Fact]
     public void RunsAreDrawnSideBySideInTheirColours()
     {
         var text = MakeText(0f, 0f, 400f, 30f);

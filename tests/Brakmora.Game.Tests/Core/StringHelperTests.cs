@@ -13,8 +13,12 @@ public class StringHelperTests
     [InlineData(180000L, "03:00:000")]
     [InlineData(6000000L, "100:00:000")]
     [InlineData(600000000000L, "10000000:00:000")]
+    [InlineData(-1500L, "00:-01:-500")]
+    [InlineData(long.MaxValue, "153722867280912:55:807")]
+    [InlineData(long.MinValue, "-153722867280912:-55:-808")]
     public void TimeFromat_writes_minutes_seconds_and_milliseconds(long time, string expected)
     {
         Assert.Equal(expected, StringHelper.TimeFromat(time));
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:000}", time / 60000, time / 1000 % 60, time % 1000), expected);
     }
 }
