@@ -117,6 +117,9 @@ internal sealed partial class PhysicsWorld
         var anchor = CreateAnchor(collider);
         var shape = new ColliderShape(collider, collider.GetPrimitive(scale)!, (collider.Center * scale).ToJ(), collider.ShapeRotation.ToMatrix());
         anchor.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        // PERF: an anchor moves only when its transform does, and moving it updates the box; as an
+        // active proxy the tree would recompute it and look for new pairs every step.
+        m_World.DynamicTree.DeactivateProxy(shape);
         collider.Anchor = anchor;
         collider.Shape = shape;
         Follow(collider);

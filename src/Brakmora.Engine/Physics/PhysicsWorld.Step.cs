@@ -12,13 +12,34 @@ internal sealed partial class PhysicsWorld
     {
         SyncPending();
         BeginMoves(seconds);
-        m_World.Step(seconds, multiThread: false);
+        var simulate = NeedsSimulation();
+        if (simulate)
+            m_World.Step(seconds, multiThread: false);
         FinishMoves();
+        // PERF: with nothing to simulate (karts are moved by script) the step is skipped; the
+        // tree still learns where the moved bodies went, for the queries and contacts.
+        if (!simulate)
+            m_World.DynamicTree.Update(multiThread: false, seconds);
         WriteTransforms();
         // Triggers and child colliders that ride on bodies follow them before contacts are read.
         SyncPending();
         DetectContacts();
         DispatchEvents();
+    }
+
+    /// <summary>
+    /// Whether the simulation has work this step: any dynamic body, even asleep (a kinematic
+    /// body moving into it must wake it). Kinematic bodies are only ever moved to targets (those
+    /// left unmoved were stopped above), where they end exactly without it.
+    /// </summary>
+    private bool NeedsSimulation()
+    {
+        for (var i = 0; i < m_Bodies.Count; i++)
+        {
+            if (m_Bodies[i].JBody!.MotionType == MotionType.Dynamic)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Gives each body with a pending move the velocity that carries it there in this step.</summary>

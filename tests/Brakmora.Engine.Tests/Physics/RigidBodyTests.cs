@@ -57,6 +57,43 @@ public sealed class RigidBodyTests : IDisposable
     }
 
     [Fact]
+    public void ACrateLongAsleepIsStillPushedByAKinematicBody()
+    {
+        Scenery.BoxFloor();
+        var pusher = Scenery.BoxBody("pusher", new Vec3f(-3f, 0.5f, 0f), Vec3f.One, kinematic: true);
+        var crate = Scenery.BoxBody("crate", new Vec3f(1.6f, 0.5f, 0f), Vec3f.One);
+        m_Host.Step(500);
+        var crateStart = crate.Position.X;
+
+        for (var i = 1; i <= 150; i++)
+        {
+            pusher.MovePosition(new Vec3f(-3f + 0.04f * i, 0.5f, 0f));
+            m_Host.Step();
+        }
+
+        Assert.True(crate.Position.X > crateStart + 1f, $"crate at {crate.Position.X}, started at {crateStart}");
+    }
+
+    [Fact]
+    public void WithOnlyKinematicBodiesQueriesFindEachWhereItWasLastMoved()
+    {
+        var karts = new[] { Scenery.BoxBody("a", new Vec3f(0f, 0.5f, 0f), Vec3f.One, kinematic: true), Scenery.BoxBody("b", new Vec3f(5f, 0.5f, 0f), Vec3f.One, kinematic: true) };
+        for (var i = 1; i <= 40; i++)
+        {
+            for (var k = 0; k < karts.Length; k++)
+                karts[k].MovePosition(new Vec3f(5f * k, 0.5f, 0.5f * i));
+            m_Host.Step();
+            for (var k = 0; k < karts.Length; k++)
+            {
+                Assert.True(Physics.Raycast(new Vec3f(5f * k, 5f, 0.5f * i), -Vec3f.UnitY, out var hit, 10f, LayerBits.All, TriggerMode.Ignore));
+                Assert.Same(karts[k].SceneObject, hit.Collider!.SceneObject);
+                Assert.Equal(4f, hit.Distance, 0.001f);
+            }
+        }
+        Assert.False(Physics.Raycast(new Vec3f(0f, 5f, 0f), -Vec3f.UnitY, out _, 10f, LayerBits.All, TriggerMode.Ignore));
+    }
+
+    [Fact]
     public void PendingMoveOverridesTheSimulationOfADynamicBody()
     {
         var body = Scenery.BoxBody("body", new Vec3f(0f, 5f, 0f), Vec3f.One);
