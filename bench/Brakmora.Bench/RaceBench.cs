@@ -46,9 +46,8 @@ internal static class RaceBench
 
     private static void StartRace(BenchWorld world)
     {
-        SceneManager.LoadSceneAsync(Level);
-        world.Host.Step();
-        new SceneObject("autopilot").AddComponent<Brakmora.AI.AutoPilot>();
+        LoadSceneRunner.Load(Level, () => new SceneObject("autopilot").AddComponent<Brakmora.AI.AutoPilot>());
+        world.Host.Step(2);
     }
 
     // Fixed steps so far: scaled time over the step length (the race runs at time scale 1).

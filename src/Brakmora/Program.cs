@@ -1,4 +1,5 @@
 using Brakmora.Engine;
+using Brakmora.Loading;
 using Brakmora.Templates;
 
 namespace Brakmora.App;
@@ -80,28 +81,35 @@ internal static class Program
     }
 
     // The main scene seeds the save files; the asked-for scene opens once that has happened.
+    // Race scenes come through the content delivery; a name it does not know is logged there and
+    // the game stays in the main scene.
     private static void OpenAfterStartUp(string scene, bool autoDrive, int seed)
     {
+        void AddAutoPilot() => new SceneObject("autopilot").AddComponent<AI.AutoPilot>().seed = seed;
+
         void OnMainLoaded(Scene loaded)
         {
-            if (loaded.Name != Loading.LoadUtilsCtr.MainScene)
+            if (loaded.Name != LoadUtilsCtr.MainScene)
                 return;
             SceneManager.SceneLoaded -= OnMainLoaded;
             if (loaded.Name == scene)
                 return;
-            // A level's scene races with that level and the first unlocked car.
-            Loading.RaceSelection.SelectForScene(scene);
-            if (autoDrive)
-                SceneManager.SceneLoaded += OnSceneLoaded;
-            SceneManager.LoadSceneAsync(scene);
-        }
-
-        void OnSceneLoaded(Scene loaded)
-        {
-            if (loaded.Name != scene)
+            if (SceneManager.IsBuiltIn(scene))
+            {
+                var load = SceneManager.LoadSceneAsync(scene);
+                if (autoDrive)
+                {
+                    load.Completed += done =>
+                    {
+                        if (done.Succeeded)
+                            AddAutoPilot();
+                    };
+                }
                 return;
-            SceneManager.SceneLoaded -= OnSceneLoaded;
-            new SceneObject("autopilot").AddComponent<AI.AutoPilot>().seed = seed;
+            }
+            // A level's scene races with that level and the first unlocked car.
+            RaceSelection.SelectForScene(scene);
+            LoadSceneRunner.Load(scene, autoDrive ? AddAutoPilot : null);
         }
 
         SceneManager.SceneLoaded += OnMainLoaded;

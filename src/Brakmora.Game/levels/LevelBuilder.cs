@@ -30,18 +30,8 @@ public static class LevelBuilder
     private const float LineHeight = 6f;
     private const float MarkerSpacing = 12f;
 
-    /// <summary>Registers a scene builder for every level file shipped in content/levels.</summary>
-    public static void RegisterShippedLevels()
-    {
-        var folder = Path.Combine(Resources.ContentRoot, "levels");
-        if (!Directory.Exists(folder))
-            return;
-        foreach (var file in Directory.GetFiles(folder, "*.json"))
-        {
-            var scene = Path.GetFileNameWithoutExtension(file);
-            SceneManager.RegisterBuiltIn(scene, _ => Build(LevelReader.Load(scene)));
-        }
-    }
+    /// <summary>Registers every level file shipped in content/levels as a race scene with the content delivery.</summary>
+    public static void RegisterShippedLevels() => Loading.ShippedRaceScenes.Register();
 
     public static void Build(LevelFile level)
     {

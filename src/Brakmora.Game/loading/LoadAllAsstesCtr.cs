@@ -1,10 +1,11 @@
 using System.Collections;
 using Brakmora.Core;
 using Brakmora.Engine;
+using Brakmora.Platform.ContentDelivery;
 
 namespace Brakmora.Loading;
 
-/// <summary>The boot scene's component: keeps the screen awake and runs the boot sequence into the main scene.</summary>
+/// <summary>The boot scene's component: keeps the screen awake, reads the saved game, starts the content delivery and loads the main scene.</summary>
 public class LoadAllAsstesCtr : Behaviour
 {
     protected override void Start()
@@ -17,6 +18,8 @@ public class LoadAllAsstesCtr : Behaviour
     {
         // The saved game is read before the menus, so damaged files are dealt with at boot.
         GameHelpCtr.GetInstance().GetMaps();
+        // The outcome is not examined: a scene missing content was named in a warning and fails when loaded.
+        yield return ContentDeliveryService.Instance.InitializeAsync();
         yield return LoadUtilsCtr.GetInstance().LoadMainScene();
     }
 }
