@@ -1,0 +1,78 @@
+using Brakmora.Engine;
+using Brakmora.Race;
+
+namespace Brakmora.Game.Tests.Race;
+
+public sealed class FollowCameraTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new(new VirtualClock(1.0 / 60.0));
+    private readonly Transform m_Car = new SceneObject("car").Transform;
+    private readonly FollowCamera m_Camera;
+
+    public FollowCameraTests()
+    {
+        m_Camera = new SceneObject("follow_camare").AddComponent<FollowCamera>();
+        m_Camera.target = m_Car;
+    }
+
+    public void Dispose() => m_Host.Dispose();
+
+    // The horizontal angle between where the camera looks and where the car is, in degrees.
+    private float OffCentre()
+    {
+        var toCar = m_Car.Position - m_Camera.Transform.Position;
+        var look = m_Camera.Transform.Forward;
+        toCar.Y = 0f;
+        look.Y = 0f;
+        return MathF.Acos(Math.Clamp(Vec3f.Dot(Vec3f.Normalize(toCar), Vec3f.Normalize(look)), -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    private float Behind()
+    {
+        var gap = m_Car.Position - m_Camera.Transform.Position;
+        gap.Y = 0f;
+        return gap.Length();
+    }
+
+    [Theory]
+    [InlineData(40f, 0f)]
+    [InlineData(40f, 35f)]
+    [InlineData(15f, -25f)]
+    public void AFastCarRoundACornerStaysInTheMiddleAtTheSameDistance(float speed, float noseIntoTurn)
+    {
+        // Round a 60 m circle, the nose turned in as in a drift.
+        const float radius = 60f;
+        var angle = 0f;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            angle += speed / radius / 60f;
+            m_Car.Position = new Vec3f(radius * MathF.Sin(angle), 0.5f, radius * (1f - MathF.Cos(angle)));
+            var travel = angle * 180f / MathF.PI;
+            m_Car.Rotation = MathHelper.AngleAxis(travel + noseIntoTurn, Vec3f.UnitY);
+            m_Host.Step();
+        }
+
+        Assert.InRange(Behind(), m_Camera.distance - 1f, m_Camera.distance + 0.5f);
+        Assert.True(OffCentre() < 12f, $"car {OffCentre()} degrees off the middle");
+        Assert.True(m_Camera.Transform.Position.Y > m_Car.Position.Y + 1f);
+    }
+
+    [Fact]
+    public void ARespawnFarAwayCutsTheCameraBehindTheCar()
+    {
+        for (var frame = 0; frame < 30; frame++)
+        {
+            m_Car.Position += new Vec3f(0f, 0f, 0.5f);
+            m_Host.Step();
+        }
+
+        m_Car.Position = new Vec3f(200f, 5f, 0f);
+        m_Car.Rotation = MathHelper.AngleAxis(90f, Vec3f.UnitY);
+        m_Host.Step();
+
+        var camera = m_Camera.Transform.Position;
+        Assert.Equal(200f - m_Camera.distance, camera.X, 0.01f);
+        Assert.Equal(5f + m_Camera.height, camera.Y, 0.01f);
+        Assert.Equal(0f, camera.Z, 0.01f);
+    }
+}
