@@ -43,6 +43,12 @@ public static class KartRig
         return kart;
     }
 
+    /// <summary>
+    /// Layer of a surface a kart comes to rest on but cannot drive on, such as the ground far
+    /// below a track: a car that fell off stays "in the air" there until it counts as fallen.
+    /// </summary>
+    public const int NoGripLayer = 8;
+
     /// <summary>Gives <paramref name="root"/> what drives a kart: the moved body, the capsule, the movement and its probes.</summary>
     public static KartMovement AddPhysics(SceneObject root, KartStats stats)
     {
@@ -56,6 +62,7 @@ public static class KartRig
 
         var kart = root.AddComponent<KartMovement>();
         kart.defaultStats = stats;
+        kart.allCollidingLayers = kart.groundLayers.With(NoGripLayer);
         kart.frontGroundRaycast = Probe(root, "probe_front", new Vec3f(0f, 0f, Length * 0.5f - 0.1f));
         kart.rightGroundRaycast = Probe(root, "probe_right", new Vec3f(Radius, 0f, 0f));
         kart.leftGroundRaycast = Probe(root, "probe_left", new Vec3f(-Radius, 0f, 0f));

@@ -36,6 +36,25 @@ public sealed class KartAirTests : IDisposable
     }
 
     [Fact]
+    public void AKartDroppedOnANoGripFloorRestsOnItButNeverTouchesGround()
+    {
+        var floor = TrackPieces.Flat("far ground", Vec3f.Zero, 200f, 200f, 8, 8);
+        floor.Layer = KartRig.NoGripLayer;
+        var (kart, input) = m_World.AddKart(new Vec3f(0f, 3f, 0f));
+        input.acceleration = 1f;
+        var touched = false;
+        for (var step = 0; step < 150; step++)
+        {
+            m_World.Host.Step();
+            touched |= kart.CurrentGroundInfo.isCapsuleTouching || kart.IsGrounded;
+        }
+
+        // It lies on the floor instead of falling through it, yet its air time keeps running.
+        Assert.InRange(kart.Position.Y, 0f, 1.5f);
+        Assert.False(touched);
+    }
+
+    [Fact]
     public void WithNoGroundInSightTheKartFallsAlongItsOwnDown()
     {
         var (kart, _) = m_World.AddKart(new Vec3f(0f, 50f, 0f));
