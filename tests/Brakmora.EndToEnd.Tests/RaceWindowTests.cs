@@ -11,7 +11,8 @@ public sealed class RaceWindowTests : IDisposable
     public void ARaceShowsTheTrackTheCarsAndTheRaceBar()
     {
         var shot = Path.Combine(m_Data, "race.png");
-        var run = GameProcess.RunWindowed(Timeout, "--data-dir", m_Data, "--scene", "Level1", "--autodrive", "--seed", "1", "--frames", "1500", "--screenshot", shot);
+        // Frames run at 60 a second: about 10 s into the race after loading and the countdown.
+        var run = GameProcess.RunWindowed(Timeout, "--data-dir", m_Data, "--scene", "Level1", "--autodrive", "--seed", "1", "--frames", "840", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
         Assert.DoesNotContain(" ERROR ", run.Stdout + run.Stderr);
         var image = Png.Read(shot);
