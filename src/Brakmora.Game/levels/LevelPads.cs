@@ -47,7 +47,7 @@ public static class LevelPads
 
             var glow = new SceneObject("arrows");
             glow.Transform.SetParent(pad.Transform, worldPositionStays: false);
-            LevelLook.Paint(glow, arrows, new Color(0.1f, 0.55f, 0.6f));
+            LevelLook.Paint(glow, arrows, new Color(0.2f, 0.7f, 0.75f));
 
             pad.AddComponent<AccelerationPadCtr>()._NitrogenTime = BoostSeconds;
         }
@@ -67,7 +67,7 @@ public static class LevelPads
         const float y = Lift + 0.01f;
         const float half = Width * 0.5f - 0.4f;
         const float rise = 1.3f;
-        const float thick = 0.55f;
+        const float thick = 0.8f;
         for (var i = 0; i < 3; i++)
         {
             var tip = -Length * 0.5f + 2.2f + i * 2f;
