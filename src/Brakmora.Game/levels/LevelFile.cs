@@ -29,6 +29,25 @@ public sealed record LevelFile
     /// <summary>Magnets that pull nearby coins to the car that takes them.</summary>
     public IReadOnlyList<LevelSpot> Magnets { get; init; } = Array.Empty<LevelSpot>();
 
+    /// <summary>Boost pads lying on the road; every car that drives over one is boosted.</summary>
+    public IReadOnlyList<LevelSpot> Pads { get; init; } = Array.Empty<LevelSpot>();
+
+    /// <summary>Potions floating over the road that only the player's car takes.</summary>
+    public IReadOnlyList<LevelSpot> Potions { get; init; } = Array.Empty<LevelSpot>();
+
+    /// <summary>Anemometer-like masts beside the road whose arms turn about the vertical; decoration a flying car can hit.</summary>
+    public IReadOnlyList<LevelSpot> Spinners { get; init; } = Array.Empty<LevelSpot>();
+
+    /// <summary>
+    /// Windmills beside the road whose blades sweep a plane along the road's edge and hold the
+    /// player's car that runs into them. The offset is the blades' plane, which must lie beyond the
+    /// road's edge.
+    /// </summary>
+    public IReadOnlyList<LevelSpot> Windmills { get; init; } = Array.Empty<LevelSpot>();
+
+    /// <summary>Short open roads of their own, such as a narrow shortcut leaving the road and rejoining it.</summary>
+    public IReadOnlyList<LevelBranch> Branches { get; init; } = Array.Empty<LevelBranch>();
+
     /// <summary>Laps to drive: valid crossings of the finish line the player needs.</summary>
     public int Laps { get; init; } = 1;
 
@@ -54,3 +73,13 @@ public sealed record LevelCoinRow(float At, float Offset = 0f, int Count = 5, fl
 
 /// <summary>A single thing placed on the road at <see cref="At"/>, <see cref="Offset"/> metres right of the centre.</summary>
 public sealed record LevelSpot(float At, float Offset = 0f);
+
+/// <summary>
+/// An open road through its own control points (world positions, width and banking as on the main
+/// road), drawn and collided with like the main road. Its ends should lie on the main road, a few
+/// centimetres above it, so a car drives on and off without a step.
+/// </summary>
+public sealed record LevelBranch
+{
+    public IReadOnlyList<LevelPoint> Points { get; init; } = Array.Empty<LevelPoint>();
+}

@@ -9,8 +9,8 @@ namespace Brakmora.Levels;
 
 /// <summary>
 /// The drivable part of a level: the road along its centre line (broken at the gaps), kerbs, the
-/// kickers, walls along the edges, the ground far below and the trees. Each kind is one mesh that
-/// is both drawn and collided with.
+/// branch roads, the kickers, walls along the edges, the ground far below and the trees. Each kind
+/// is one mesh that is both drawn and collided with.
 /// </summary>
 public static class LevelGeometry
 {
@@ -24,9 +24,15 @@ public static class LevelGeometry
         new(level.Points.Select(p => new Vec3f(p.X, p.Y, p.Z)).ToArray(), closed: true);
 
     /// <summary>Road width at spline parameter <paramref name="t"/>, eased between control points.</summary>
-    public static float WidthAt(LevelFile level, float t) => Interpolate(level, t, static p => p.Width);
+    public static float WidthAt(LevelFile level, float t) => Interpolate(level.Points, true, t, static p => p.Width);
 
-    public static float BankAt(LevelFile level, float t) => Interpolate(level, t, static p => p.Bank);
+    public static float BankAt(LevelFile level, float t) => Interpolate(level.Points, true, t, static p => p.Bank);
+
+    public static CatmullRomSpline BranchLine(LevelBranch branch) =>
+        new(branch.Points.Select(p => new Vec3f(p.X, p.Y, p.Z)).ToArray(), closed: false);
+
+    /// <summary>Height of the ground far below the road: a car that falls off ends up here.</summary>
+    public static float GroundLevel(LevelFile level) => level.Points.Min(p => p.Y) - GroundDepth;
 
     /// <summary>The spline parameter about <paramref name="metres"/> further along the line than <paramref name="t"/>.</summary>
     public static float Ahead(CatmullRomSpline line, float t, float metres)
@@ -40,6 +46,7 @@ public static class LevelGeometry
     {
         var line = CentreLine(level);
         BuildRoad(level, line);
+        BuildBranches(level);
         BuildRamps(level, line);
         BuildWalls(level, line);
         BuildGround(level);
@@ -52,11 +59,28 @@ public static class LevelGeometry
         foreach (var (from, to) in RoadSpans(level))
         {
             var samples = Math.Max(2, (int)(Length(line, from, to) * SlicesPerMetre));
-            road.AddRibbon(line, from, to, samples, t => WidthAt(level, t), t => BankAt(level, t), 6,
-                (i, lane) => lane is 0 or 5 ? ((i & 1) == 0 ? Kerb : Color.White) : (((i >> 1) & 1) == 0 ? TrackPieces.Asphalt : TrackPieces.AsphaltLight));
+            road.AddRibbon(line, from, to, samples, t => WidthAt(level, t), t => BankAt(level, t), 6, RoadColor);
         }
         TrackPieces.MeshObject("road_surface", road);
     }
+
+    private static void BuildBranches(LevelFile level)
+    {
+        if (level.Branches.Count == 0)
+            return;
+        var roads = new MeshBuilder();
+        foreach (var branch in level.Branches)
+        {
+            var line = BranchLine(branch);
+            var samples = Math.Max(2, (int)(Length(line, 0f, line.SegmentCount) * SlicesPerMetre));
+            roads.AddRibbon(line, samples, t => Interpolate(branch.Points, false, t, static p => p.Width),
+                t => Interpolate(branch.Points, false, t, static p => p.Bank), 6, RoadColor);
+        }
+        TrackPieces.MeshObject("branches", roads);
+    }
+
+    private static Color RoadColor(int slice, int lane) =>
+        lane is 0 or 5 ? ((slice & 1) == 0 ? Kerb : Color.White) : (((slice >> 1) & 1) == 0 ? TrackPieces.Asphalt : TrackPieces.AsphaltLight);
 
     private static void BuildRamps(LevelFile level, CatmullRomSpline line)
     {
@@ -107,12 +131,12 @@ public static class LevelGeometry
     // Far below the road, so a car that falls off lands out of the race rather than driving on.
     private static void BuildGround(LevelFile level)
     {
-        var lowest = level.Points.Min(p => p.Y);
+        var height = GroundLevel(level);
         var centre = Centre(level);
         var size = (Radius(level) + 120f) * 2f;
         var ground = new MeshBuilder();
         ground.AddGrid(16, 16,
-            (u, v) => new Vec3f(centre.X + (u - 0.5f) * size, lowest - GroundDepth, centre.Z + (v - 0.5f) * size),
+            (u, v) => new Vec3f(centre.X + (u - 0.5f) * size, height, centre.Z + (v - 0.5f) * size),
             Vec3f.UnitY,
             (i, j) => ((i + j) & 1) == 0 ? TrackPieces.Grass : new Color(0.33f, 0.62f, 0.28f));
         TrackPieces.MeshObject("ground", ground);
@@ -136,13 +160,16 @@ public static class LevelGeometry
         return spans;
     }
 
-    private static float Interpolate(LevelFile level, float t, Func<LevelPoint, float> value)
+    // Eased between neighbouring points; an open line holds its end values.
+    private static float Interpolate(IReadOnlyList<LevelPoint> points, bool closed, float t, Func<LevelPoint, float> value)
     {
-        var n = level.Points.Count;
+        var n = points.Count;
+        if (!closed)
+            t = Math.Clamp(t, 0f, n - 1);
         var i = (int)MathF.Floor(t);
         var u = t - i;
-        var a = value(level.Points[((i % n) + n) % n]);
-        var b = value(level.Points[(((i + 1) % n) + n) % n]);
+        var a = value(points[((i % n) + n) % n]);
+        var b = value(points[closed ? (((i + 1) % n) + n) % n : Math.Min(i + 1, n - 1)]);
         var s = u * u * (3f - 2f * u);
         return a + (b - a) * s;
     }

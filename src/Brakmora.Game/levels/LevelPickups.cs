@@ -3,18 +3,42 @@ using Brakmora.Engine.Audio;
 using Brakmora.Engine.Physics;
 using Brakmora.Engine.Rendering;
 using Brakmora.Track;
+using KartGame.KartSystems;
 using Color = Brakmora.Engine.Rendering.Color;
 using SoundBank = Brakmora.UI.SoundBank;
 
 namespace Brakmora.Levels;
 
-/// <summary>The coins and magnets a level places along its road.</summary>
+/// <summary>The coins, magnets and potions a level places along its road.</summary>
 public static class LevelPickups
 {
     private const float FloatHeight = 1.1f;
 
+    /// <summary>Seconds a potion acts.</summary>
+    public const float PotionSeconds = 8f;
+
+    /// <summary>
+    /// What the player's car drives with while a potion acts: a little quicker and much grippier
+    /// than the best car of the garage, so any car feels the lift.
+    /// </summary>
+    public static KartStats PotionStats => new()
+    {
+        acceleration = 16f,
+        braking = 24f,
+        coastingDrag = 5f,
+        gravity = 20f,
+        grip = 30f,
+        hopHeight = 5f,
+        reverseAcceleration = 5f,
+        reverseSpeed = 8f,
+        topSpeed = 31f,
+        turnSpeed = 115f,
+        weight = 1f,
+    };
+
     private static readonly Color GoldColor = new(1f, 0.8f, 0.15f);
     private static readonly Color MagnetRed = new(0.9f, 0.15f, 0.12f);
+    private static readonly Color PotionPink = new(0.85f, 0.2f, 0.75f);
 
     public static void Build(LevelFile level, CatmullRomSpline line)
     {
@@ -39,8 +63,25 @@ public static class LevelPickups
             var trigger = magnet.AddComponent<SphereCollider>();
             trigger.IsTrigger = true;
             trigger.Radius = 1f;
-            Look(magnet, magnetMesh, new Color(0.3f, 0.05f, 0.05f));
+            LevelLook.Paint(magnet, magnetMesh, new Color(0.3f, 0.05f, 0.05f));
             magnet.AddComponent<Magnet>();
+        }
+        var potionMesh = PotionMesh();
+        var potionSound = Resources.Load<AudioClip>(SoundBank.PotionPath);
+        for (var i = 0; i < level.Potions.Count; i++)
+        {
+            var spot = level.Potions[i];
+            var potion = new SceneObject("potion" + i);
+            LevelBuilder.Place(potion.Transform, line, spot.At, spot.Offset);
+            potion.Transform.Position += Vec3f.UnitY * FloatHeight;
+            var trigger = potion.AddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            trigger.Radius = 1f;
+            LevelLook.Paint(potion, potionMesh, new Color(0.3f, 0.05f, 0.3f));
+            var effect = potion.AddComponent<PotionCtr>();
+            effect.akm = PotionStats;
+            effect.time = PotionSeconds;
+            effect._AudioClip = potionSound;
         }
     }
 
@@ -56,19 +97,12 @@ public static class LevelPickups
 
         var coin = new SceneObject("coin");
         coin.Transform.SetParent(holder.Transform, worldPositionStays: false);
-        Look(coin, mesh, new Color(0.35f, 0.25f, 0.02f));
+        LevelLook.Paint(coin, mesh, new Color(0.35f, 0.25f, 0.02f));
 
         var burst = new SceneObject("bomb");
         burst.Transform.SetParent(holder.Transform, worldPositionStays: false);
         burst.AddComponent<ParticleSystem>();
         holder.AddComponent<Gold>();
-    }
-
-    private static void Look(SceneObject target, Mesh mesh, Color glow)
-    {
-        var renderer = target.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Materials = new[] { new Material(mesh.Name) { Emission = glow } };
     }
 
     // A thick gold disc standing across the road; turning about its forward flips it like a tossed coin.
@@ -88,5 +122,15 @@ public static class LevelPickups
         builder.AddBox(new Vec3f(-0.35f, -0.5f, 0f), new Vec3f(0.25f, 0.15f, 0.25f), Color.White);
         builder.AddBox(new Vec3f(0.35f, -0.5f, 0f), new Vec3f(0.25f, 0.15f, 0.25f), Color.White);
         return builder.Build("magnet");
+    }
+
+    // A round flask with a neck and a cork, big enough to read from a distance.
+    private static Mesh PotionMesh()
+    {
+        var builder = new MeshBuilder();
+        builder.AddSphere(new Vec3f(0f, -0.1f, 0f), 0.5f, 4, PotionPink);
+        builder.AddBox(new Vec3f(0f, 0.5f, 0f), new Vec3f(0.24f, 0.35f, 0.24f), new Color(0.8f, 0.9f, 0.95f));
+        builder.AddBox(new Vec3f(0f, 0.72f, 0f), new Vec3f(0.3f, 0.14f, 0.3f), new Color(0.55f, 0.35f, 0.2f));
+        return builder.Build("potion");
     }
 }

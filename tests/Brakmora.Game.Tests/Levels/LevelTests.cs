@@ -9,7 +9,8 @@ using Brakmora.Engine.Physics;
 
 public sealed class LevelTests : IDisposable
 {
-    // A rounded square 120 m across, flat, with a kicker, a gap and walls along part of it.
+    // A rounded square 120 m across, flat, with a kicker, a gap, walls along part of it, and a
+    // branch across the inside that rises to a 2 m crest.
     private const string Oval = """
         {
           "format": 1, "name": "Test",
@@ -21,6 +22,7 @@ public sealed class LevelTests : IDisposable
           "ramps": [ { "at": 0.5, "length": 7, "height": 1.5 } ],
           "gaps": [ { "from": 5.4, "to": 5.6 } ],
           "walls": [ { "from": 0.8, "to": 1.2, "side": "both" } ],
+          "branches": [ { "points": [ { "x": 60, "y": 0, "z": 30, "width": 6 }, { "x": 60, "y": 2, "z": 60, "width": 6 }, { "x": 60, "y": 0, "z": 90, "width": 6 } ] } ],
           "treeCount": 5
         }
         """;
@@ -49,6 +51,47 @@ public sealed class LevelTests : IDisposable
         Assert.Contains(fault, error.Message);
     }
 
+    // Three points of a 12 m road (6 m to either edge), and one more field.
+    private static string Triangle(string field) =>
+        """{ "points": [ {"x":0,"y":0,"z":0}, {"x":0,"y":0,"z":9}, {"x":9,"y":0,"z":9} ], """ + field + " }";
+
+    [Theory]
+    [InlineData("\"pads\": [ {\"at\": 3} ]", "pads[0]")]
+    [InlineData("\"pads\": [ {\"at\": 1, \"offset\": 6.5} ]", "pads[0]")]
+    [InlineData("\"pads\": null", "pads")]
+    [InlineData("\"potions\": [ {\"at\": 1}, {\"at\": 2, \"offset\": -6.5} ]", "potions[1]")]
+    [InlineData("\"potions\": [ null ]", "potions[0]")]
+    [InlineData("\"potions\": [ {\"at\": -0.5} ]", "potions[0]")]
+    [InlineData("\"spinners\": [ {\"at\": 1, \"offset\": 7} ]", "spinners[0]")]
+    [InlineData("\"spinners\": [ {\"at\": 1, \"offset\": -7} ]", "spinners[0]")]
+    [InlineData("\"windmills\": [ {\"at\": 1, \"offset\": 6.5} ]", "windmills[0]")]
+    [InlineData("\"windmills\": [ {\"at\": 1} ]", "windmills[0]")]
+    [InlineData("\"windmills\": [ {\"at\": 1, \"offset\": \"far\"} ]", "damaged")]
+    [InlineData("\"branches\": [ { \"points\": [ {\"x\":0,\"y\":0,\"z\":0} ] } ]", "branches[0].points")]
+    [InlineData("\"branches\": [ { \"points\": [ {\"x\":0,\"y\":0,\"z\":0}, {\"x\":0,\"y\":0,\"z\":9,\"width\":2} ] } ]", "branches[0].points[1]")]
+    [InlineData("\"branches\": [ {\"points\": []}, null ]", "branches[0].points")]
+    [InlineData("\"branches\": [ null ]", "branches[0]")]
+    [InlineData("\"branches\": null", "branches")]
+    public void AMisplacedOrDamagedPadPotionObstacleOrBranchIsRefusedNamingTheField(string field, string fault)
+    {
+        var error = Assert.Throws<ContentException>(() => LevelReader.Parse("levels/Broken", Triangle(field)));
+        Assert.Contains("levels/Broken", error.Message);
+        Assert.Contains(fault, error.Message);
+    }
+
+    [Fact]
+    public void PlacementsAtTheEdgeOfTheRulesAreAcceptedOnEitherSide()
+    {
+        var level = LevelReader.Parse("levels/Edges", Triangle("""
+            "pads": [ {"at": 0.5, "offset": -6} ], "potions": [ {"at": 1, "offset": 6} ],
+            "spinners": [ {"at": 1.5, "offset": -7.5}, {"at": 2, "offset": 7.5} ],
+            "windmills": [ {"at": 2.5, "offset": -6.8}, {"at": 0.2, "offset": 6.8} ],
+            "branches": [ { "points": [ {"x":0,"y":0,"z":0}, {"x":5,"y":0,"z":5,"width":5} ] } ]
+            """));
+        Assert.Equal(2, level.Windmills.Count);
+        Assert.Equal(5f, level.Branches[0].Points[1].Width);
+    }
+
     [Fact]
     public void AMissingLevelIsAContentErrorNamingIt()
     {
@@ -68,6 +111,18 @@ public sealed class LevelTests : IDisposable
         var lip = line.Point(0.5f) + line.Tangent(0.5f) * 6.9f;
         Assert.True(GroundHeight(lip) > 1.2f, "the kicker should rise near its lip");
         Assert.True(GroundHeight(line.Point(5.5f)) < -10f, "in the gap only the ground far below is left");
+    }
+
+    [Fact]
+    public void ABranchIsRoadThroughItsOwnPointsAsWideAsTheyAsk()
+    {
+        LevelGeometry.Build(LevelReader.Parse("levels/Test", Oval));
+
+        Assert.Equal(2f, GroundHeight(new Vec3f(60f, 0f, 60f))!.Value, 1);
+        Assert.Equal(2f, GroundHeight(new Vec3f(62.7f, 0f, 60f))!.Value, 1);
+        Assert.True(GroundHeight(new Vec3f(63.5f, 0f, 60f)) < -10f, "beyond the branch's 3 m half width there is no road");
+        Assert.InRange(GroundHeight(new Vec3f(60f, 0f, 31f))!.Value, 0f, 0.2f);
+        Assert.True(GroundHeight(new Vec3f(60f, 0f, 27f)) < -10f, "the branch ends at its last point");
     }
 
     [Fact]
