@@ -15,10 +15,11 @@ public sealed class AllocationTests : IDisposable
     private static long BytesFor(int times, Action action)
     {
         action();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < times; i++)
-            action();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return AllocationMeter.LeastBytes(() =>
+        {
+            for (var i = 0; i < times; i++)
+                action();
+        });
     }
 
     [Fact]

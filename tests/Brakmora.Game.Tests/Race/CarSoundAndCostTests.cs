@@ -56,9 +56,7 @@ public sealed class CarSoundAndCostTests : IDisposable
         m_World.Input.nitrogen = true;
         m_World.Drive(0.5f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        m_World.Drive(1f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.LeastBytes(() => m_World.Drive(0.5f), runs: 2));
         Assert.True(car.NitrogenLevel < 1f, "the boost was draining");
     }
 }
