@@ -31,7 +31,10 @@ public static class LevelGeometry
     public static CatmullRomSpline BranchLine(LevelBranch branch) =>
         new(branch.Points.Select(p => new Vec3f(p.X, p.Y, p.Z)).ToArray(), closed: false);
 
-    /// <summary>Height of the ground far below the road: a car that falls off ends up here.</summary>
+    /// <summary>
+    /// Height of the ground far below the road. A car that falls off lands here but finds no grip
+    /// and no ground to drive on, so its air time runs on until it counts as fallen.
+    /// </summary>
     public static float GroundLevel(LevelFile level) => level.Points.Min(p => p.Y) - GroundDepth;
 
     /// <summary>The spline parameter about <paramref name="metres"/> further along the line than <paramref name="t"/>.</summary>
@@ -139,7 +142,7 @@ public static class LevelGeometry
             (u, v) => new Vec3f(centre.X + (u - 0.5f) * size, height, centre.Z + (v - 0.5f) * size),
             Vec3f.UnitY,
             (i, j) => ((i + j) & 1) == 0 ? TrackPieces.Grass : new Color(0.33f, 0.62f, 0.28f));
-        TrackPieces.MeshObject("ground", ground);
+        TrackPieces.MeshObject("ground", ground).Layer = KartRig.NoGripLayer;
     }
 
     /// <summary>The stretches of road between the gaps.</summary>
