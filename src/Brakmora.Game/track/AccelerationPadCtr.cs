@@ -1,4 +1,3 @@
-using System.Collections;
 using Brakmora.Engine;
 using Brakmora.Engine.Physics;
 using Brakmora.Race;
@@ -18,6 +17,8 @@ public class AccelerationPadCtr : Behaviour
     /// <summary>The boost this pad hands out; one instance shared by every car on it.</summary>
     public MultiplicativeKartModifier boostStats = new();
 
+    private readonly List<Closing> m_Closing = new(8);
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag("Car"))
@@ -28,29 +29,34 @@ public class AccelerationPadCtr : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
+        // The boost ends later; kept as a list rather than a routine per car, so a race of cars
+        // crossing pads allocates nothing.
         if (other.CompareTag("Car"))
         {
             var car = other.GetComponent<CarUI>();
             if (car != null)
-                StartRoutine(ClosePlayer(car));
+                m_Closing.Add(new Closing(car, null, Time.SinceStart + _NitrogenTime));
         }
         else if (other.CompareTag("AI"))
         {
             var ai = other.GetComponent<AIUI>();
             if (ai != null)
-                StartRoutine(CloseComputer(ai));
+                m_Closing.Add(new Closing(null, ai, Time.SinceStart + _NitrogenTime));
         }
     }
 
-    private IEnumerator ClosePlayer(CarUI car)
+    protected override void Update()
     {
-        yield return new WaitForSeconds(_NitrogenTime);
-        car.SetShowNitrogenBoostStatus(false, boostStats);
+        for (var i = 0; i < m_Closing.Count; i++)
+        {
+            var closing = m_Closing[i];
+            if (Time.SinceStart < closing.Due)
+                continue;
+            m_Closing.RemoveAt(i--);
+            closing.Player?.SetShowNitrogenBoostStatus(false, boostStats);
+            closing.Computer?.SetShowNitrogenBoostStatus(false, boostStats);
+        }
     }
 
-    private IEnumerator CloseComputer(AIUI ai)
-    {
-        yield return new WaitForSeconds(_NitrogenTime);
-        ai.SetShowNitrogenBoostStatus(false, boostStats);
-    }
+    private readonly record struct Closing(CarUI? Player, AIUI? Computer, double Due);
 }
