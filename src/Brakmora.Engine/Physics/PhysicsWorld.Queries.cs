@@ -56,13 +56,7 @@ internal sealed partial class PhysicsWorld
         if (results.Length == 0 || !(maxDistance >= 0f) || !JitterMath.TryNormalize(direction, out var unit))
             return 0;
         BeginQuery(origin, unit, mask, triggers, results);
-        var end = origin + unit * maxDistance;
-        var around = new Vec3f(radius);
-        var reach = new JBoundingBox((Vec3f.Min(origin, end) - around).ToJ(), (Vec3f.Max(origin, end) + around).ToJ());
-        if (float.IsFinite(maxDistance) && InRegion(reach))
-            SweepThroughRegion(radius, origin.ToJ(), unit.ToJ(), maxDistance, reach);
-        else
-            m_World.DynamicTree.SweepCastSphere(radius, origin.ToJ(), unit.ToJ(), Reach(maxDistance), m_SweepPre, m_SweepCollect, out _, out _, out _, out _, out _);
+        m_World.DynamicTree.SweepCastSphere(radius, origin.ToJ(), unit.ToJ(), Reach(maxDistance), m_SweepPre, m_SweepCollect, out _, out _, out _, out _, out _);
         return EndQuery();
     }
 
@@ -145,20 +139,6 @@ internal sealed partial class PhysicsWorld
                 continue;
             if (shape.RayCast(origin, direction, out var normal, out var lambda) && lambda < maxDistance)
                 CollectRayHit(new DynamicTree.RayCastResult { Entity = proxy, Lambda = lambda, Normal = normal });
-        }
-    }
-
-    private void SweepThroughRegion(float radius, JVector origin, JVector direction, float maxDistance, in JBoundingBox reach)
-    {
-        var sphere = SupportPrimitives.CreateSphere(radius);
-        var orientation = JQuaternion.Identity;
-        for (var i = 0; i < m_Region.Count; i++)
-        {
-            var proxy = m_Region[i];
-            if (JBoundingBox.Disjoint(proxy.WorldBoundingBox, reach) || proxy is not ISweepTestable shape || !AcceptsSweepProxy(proxy))
-                continue;
-            if (shape.Sweep(sphere, orientation, origin, direction, out var pointA, out var pointB, out var normal, out var lambda) && lambda < maxDistance)
-                CollectSweepHit(new DynamicTree.SweepCastResult { Entity = proxy, PointA = pointA, PointB = pointB, Normal = normal, Lambda = lambda });
         }
     }
 

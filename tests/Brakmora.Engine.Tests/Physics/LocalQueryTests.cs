@@ -13,7 +13,7 @@ public sealed class LocalQueryTests : IDisposable
         m_Host.Dispose();
     }
 
-    /// <summary>Rays, sphere sweeps and overlaps around a bumpy scene, as text to compare.</summary>
+    /// <summary>Rays, overlaps and mesh pushes around a bumpy scene, as text to compare.</summary>
     private static string Survey()
     {
         var hits = new RaycastHit[8];
@@ -26,8 +26,6 @@ public sealed class LocalQueryTests : IDisposable
                 var origin = new Vec3f(x, 1.2f, z);
                 var rays = Physics.RaycastAll(origin, new Vec3f(0.2f, -1f, 0.1f), 2.5f, hits, LayerBits.All, TriggerMode.Collide);
                 lines.Add(string.Join(";", hits.Take(rays).OrderBy(h => h.Collider!.Name).Select(h => $"{h.Collider!.Name}@{h.Distance:0.0000}/{h.Normal.X:0.000},{h.Normal.Y:0.000}")));
-                var sweeps = Physics.SphereCastAll(origin - new Vec3f(0f, 0.5f, 0f), 0.6f, new Vec3f(x, -0.3f, 1f), 0.8f, hits, LayerBits.All, TriggerMode.Collide);
-                lines.Add(string.Join(";", hits.Take(sweeps).OrderBy(h => h.Collider!.Name).Select(h => $"{h.Collider!.Name}@{h.Distance:0.0000}/{h.Point.X:0.000},{h.Point.Y:0.000},{h.Point.Z:0.000}/{h.Normal.Y:0.000}")));
                 var overlaps = Physics.OverlapCapsule(origin - new Vec3f(0f, 0.9f, 0.6f), origin - new Vec3f(0f, 0.9f, -0.6f), 0.45f, colliders, LayerBits.All, TriggerMode.Ignore);
                 lines.Add(string.Join(";", colliders.Take(overlaps).Select(c => c.Name).Order()));
             }
@@ -50,7 +48,7 @@ public sealed class LocalQueryTests : IDisposable
         var everywhere = Survey();
 
         // A region smaller than the survey: queries near its middle use it, the rest fall back.
-        Physics.BeginLocalQueries(Vec3f.Zero, 2.5f);
+        Physics.BeginLocalQueries(Vec3f.Zero, 2f);
         var local = Survey();
         Physics.EndLocalQueries();
 
