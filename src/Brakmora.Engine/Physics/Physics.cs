@@ -25,17 +25,6 @@ public static class Physics
     }
 
     /// <summary>
-    /// PERF: gathers once what lies within <paramref name="reach"/> of <paramref name="centre"/>;
-    /// until <see cref="EndLocalQueries"/> or anything moves, the queries that stay inside that
-    /// box test those candidates instead of searching the whole world. Answers are unchanged.
-    /// For a burst of queries around one place, such as a kart's step.
-    /// </summary>
-    public static void BeginLocalQueries(Vec3f centre, float reach) => PhysicsWorld.Current.BeginLocalQueries(centre, reach);
-
-    /// <summary>Ends <see cref="BeginLocalQueries"/>.</summary>
-    public static void EndLocalQueries() => PhysicsWorld.Current.EndLocalQueries();
-
-    /// <summary>
     /// Every collider the ray meets within <paramref name="maxDistance"/>, its nearest hit each,
     /// up to <paramref name="results"/>.Length (the nearest ones when there are more); the count.
     /// A ray does not see a convex collider it starts inside, nor the back of a mesh triangle.

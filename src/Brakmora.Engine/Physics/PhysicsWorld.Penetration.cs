@@ -77,7 +77,9 @@ internal sealed partial class PhysicsWorld
         primitive.CalculateBoundingBox(jRotation, jPosition, out var box);
         var shapeBox = new Bounds(box.Min.ToVec(), box.Max.ToVec());
 
-        QueryBox(box, m_MeshCandidates);
+        m_MeshCandidates.Clear();
+        var sink = new ProxySink(m_MeshCandidates);
+        m_World.DynamicTree.Query(ref sink, box);
         var best = 0f;
         var bestDirection = Vec3f.Zero;
         var hasCore = TryGetCore(primitive, position, rotation, out var coreStart, out var coreEnd, out var radius);

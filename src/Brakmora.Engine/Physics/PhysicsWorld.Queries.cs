@@ -29,12 +29,7 @@ internal sealed partial class PhysicsWorld
         if (results.Length == 0 || !(maxDistance > 0f) || !JitterMath.TryNormalize(direction, out var unit))
             return 0;
         BeginQuery(origin, unit, mask, triggers, results);
-        var end = origin + unit * maxDistance;
-        var reach = new JBoundingBox(Vec3f.Min(origin, end).ToJ(), Vec3f.Max(origin, end).ToJ());
-        if (float.IsFinite(maxDistance) && InRegion(reach))
-            RayThroughRegion(origin.ToJ(), unit.ToJ(), maxDistance, reach);
-        else
-            m_World.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), Reach(maxDistance), m_RayPre, m_RayCollect, out _, out _, out _);
+        m_World.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), Reach(maxDistance), m_RayPre, m_RayCollect, out _, out _, out _);
         return EndQuery();
     }
 
@@ -99,7 +94,12 @@ internal sealed partial class PhysicsWorld
         return SegmentTriangle.Closest(point0, point1, a.ToVec(), b.ToVec(), c.ToVec(), out _, out _) < radius * radius;
     }
 
-    private void GatherCandidates(in JBoundingBox box) => QueryBox(box, m_Candidates);
+    private void GatherCandidates(in JBoundingBox box)
+    {
+        m_Candidates.Clear();
+        var sink = new ProxySink(m_Candidates);
+        m_World.DynamicTree.Query(ref sink, box);
+    }
 
     private static bool Accepts(Collider collider, LayerBits mask, TriggerMode triggers) =>
         mask.Contains(collider.SceneObject.Layer) && (triggers == TriggerMode.Collide || !collider.IsTrigger);
@@ -129,18 +129,6 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private static bool IsOutsideHit(DynamicTree.RayCastResult result) =>
         result.Lambda > 0f || result.Normal.LengthSquared() > 0.25f;
-
-    private void RayThroughRegion(JVector origin, JVector direction, float maxDistance, in JBoundingBox reach)
-    {
-        for (var i = 0; i < m_Region.Count; i++)
-        {
-            var proxy = m_Region[i];
-            if (JBoundingBox.Disjoint(proxy.WorldBoundingBox, reach) || proxy is not IRayCastable shape || !AcceptsProxy(proxy))
-                continue;
-            if (shape.RayCast(origin, direction, out var normal, out var lambda) && lambda < maxDistance)
-                CollectRayHit(new DynamicTree.RayCastResult { Entity = proxy, Lambda = lambda, Normal = normal });
-        }
-    }
 
     private bool CollectRayHit(DynamicTree.RayCastResult result)
     {

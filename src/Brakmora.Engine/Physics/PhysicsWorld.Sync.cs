@@ -18,8 +18,6 @@ internal sealed partial class PhysicsWorld
     {
         if (m_PendingSync.Count == 0)
             return;
-        // Something moved: the gathered candidates may be stale.
-        m_RegionOn = false;
         for (var i = 0; i < m_PendingSync.Count; i++)
         {
             var target = m_PendingSync[i];

@@ -173,9 +173,6 @@ public partial class KartMovement : Behaviour, IKartInfo, IMovable, IKartCollide
         _OldStates = defaultStats;
     }
 
-    // Metres around the body a step's queries reach at rest: probes, rays and the capsule.
-    private const float LocalQueryReach = 4f;
-
     protected override void FixedUpdate()
     {
         if (MathHelper.Approximately(Time.TimeScale, 0f) || m_Rigidbody == null || m_Capsule == null)
@@ -192,35 +189,10 @@ public partial class KartMovement : Behaviour, IKartInfo, IMovable, IKartCollide
         }
 
         m_RigidbodyPosition = m_Rigidbody.Position;
-        // PERF: the step's rays, sweeps and overlaps all stay near the kart.
-        Physics.BeginLocalQueries(m_RigidbodyPosition, LocalQueryReach + 3f * m_Velocity.Length() * deltaTime);
-        try
-        {
-            StepKart(m_Rigidbody, deltaTime);
-        }
-        finally
-        {
-            Physics.EndLocalQueries();
-        }
-
-        if (_TimeEffick < 0f)
-        {
-            _TimeEffick = 0f;
-            EndEffick();
-        }
-        else if (_TimeEffick > 0f)
-        {
-            _TimeEffick -= deltaTime;
-        }
-    }
-
-    /// <summary>The step proper: ground, hop, turning, drift, driving, collisions and the move.</summary>
-    private void StepKart(RigidBody body, float deltaTime)
-    {
         KartStats.GetModifiedStats(m_CurrentModifiers, defaultStats, out m_ModifiedStats, nitrogen);
         ClearTempModifiers();
 
-        var rotationStream = body.Rotation;
+        var rotationStream = m_Rigidbody.Rotation;
         m_CurrentGroundInfo = CheckForGround(deltaTime, rotationStream, Vec3f.Zero);
         Hop(rotationStream, m_CurrentGroundInfo);
 
@@ -239,11 +211,21 @@ public partial class KartMovement : Behaviour, IKartInfo, IMovable, IKartCollide
 
         var penetrationOffset = SolvePenetration(rotationStream);
         penetrationOffset = ProcessVelocityCollisions(deltaTime, rotationStream, penetrationOffset);
-        rotationStream = MathHelper.RotateTowards(body.Rotation, rotationStream, rotationCorrectionSpeed * deltaTime);
+        rotationStream = MathHelper.RotateTowards(m_Rigidbody.Rotation, rotationStream, rotationCorrectionSpeed * deltaTime);
         AdjustVelocityByPenetrationOffset(deltaTime, ref penetrationOffset);
 
-        body.MoveRotation(rotationStream);
-        body.MovePosition(m_RigidbodyPosition + m_Movement);
+        m_Rigidbody.MoveRotation(rotationStream);
+        m_Rigidbody.MovePosition(m_RigidbodyPosition + m_Movement);
+
+        if (_TimeEffick < 0f)
+        {
+            _TimeEffick = 0f;
+            EndEffick();
+        }
+        else if (_TimeEffick > 0f)
+        {
+            _TimeEffick -= deltaTime;
+        }
     }
 
     private void ClearTempModifiers()
