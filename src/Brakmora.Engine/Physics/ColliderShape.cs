@@ -18,15 +18,23 @@ internal sealed class ColliderShape : TransformedShape, IColliderProxy
     public Collider Owner { get; }
 
     /// <summary>
-    /// Casts in the primitive's own frame so that boxes keep their exact ray test; the generic
-    /// support-map ray of a transformed shape is only approximately on the surface.
+    /// Casts in the primitive's own frame so that boxes keep their exact ray test (the generic
+    /// support-map ray of a transformed shape is only approximately on the surface); spheres and
+    /// capsules take the exact tests of <see cref="RayPrimitives"/>.
     /// </summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
         var rotation = Transformation;
         var localOrigin = JVector.TransposedTransform(origin - Translation, rotation);
         var localDirection = JVector.TransposedTransform(direction, rotation);
-        if (!OriginalShape.LocalRayCast(localOrigin, localDirection, out var localNormal, out lambda))
+        JVector localNormal;
+        var hit = OriginalShape switch
+        {
+            CapsuleShape capsule => RayPrimitives.Capsule(localOrigin, localDirection, capsule.Length * 0.5f, capsule.Radius, out localNormal, out lambda),
+            SphereShape sphere => RayPrimitives.Sphere(localOrigin, localDirection, JVector.Zero, sphere.Radius, out localNormal, out lambda),
+            _ => OriginalShape.LocalRayCast(localOrigin, localDirection, out localNormal, out lambda),
+        };
+        if (!hit)
         {
             normal = JVector.Zero;
             return false;

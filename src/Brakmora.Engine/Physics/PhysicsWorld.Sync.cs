@@ -52,8 +52,13 @@ internal sealed partial class PhysicsWorld
         }
         if (collider.Anchor is { } anchor)
         {
-            anchor.Orientation = transform.Rotation.ToJ();
-            anchor.Position = transform.Position.ToJ();
+            // PERF: each setter refits the anchor's shapes in the tree; a turning obstacle only turns.
+            var orientation = transform.Rotation.ToJ();
+            var position = transform.Position.ToJ();
+            if (!orientation.Equals(anchor.Orientation))
+                anchor.Orientation = orientation;
+            if (!position.Equals(anchor.Position))
+                anchor.Position = position;
             return;
         }
         if (collider.Body is { } body)
