@@ -42,4 +42,33 @@ internal sealed class ColliderShape : TransformedShape, IColliderProxy
         normal = JVector.Transform(localNormal, rotation);
         return true;
     }
+
+    /// <summary>
+    /// PERF: a sphere swept against a sphere or capsule is a ray against one grown by its radius.
+    /// False when this primitive has no exact sweep (a box); otherwise <paramref name="hit"/> says
+    /// whether it was met, with the distance, the contact point and the normal towards the sphere.
+    /// </summary>
+    public bool TrySweepSphere(in JVector origin, in JVector direction, float radius, out bool hit, out float distance, out JVector point, out JVector normal)
+    {
+        hit = false;
+        distance = 0f;
+        point = origin;
+        normal = JVector.Zero;
+        if (OriginalShape is not (CapsuleShape or SphereShape) || RigidBody is not { } body)
+            return false;
+        var bodyRotation = JMatrix.CreateFromQuaternion(body.Orientation);
+        var inBody = JVector.TransposedTransform(origin - body.Position, bodyRotation);
+        var localOrigin = JVector.TransposedTransform(inBody - Translation, Transformation);
+        var localDirection = JVector.TransposedTransform(JVector.TransposedTransform(direction, bodyRotation), Transformation);
+        JVector localNormal;
+        hit = OriginalShape is CapsuleShape capsule
+            ? RayPrimitives.Capsule(localOrigin, localDirection, capsule.Length * 0.5f, capsule.Radius + radius, out localNormal, out distance)
+            : RayPrimitives.Sphere(localOrigin, localDirection, JVector.Zero, ((SphereShape)OriginalShape).Radius + radius, out localNormal, out distance);
+        if (hit && distance > 0f)
+        {
+            normal = JVector.Transform(JVector.Transform(localNormal, Transformation), bodyRotation);
+            point = origin + distance * direction - radius * normal;
+        }
+        return true;
+    }
 }

@@ -51,8 +51,58 @@ internal sealed partial class PhysicsWorld
         if (results.Length == 0 || !(maxDistance >= 0f) || !JitterMath.TryNormalize(direction, out var unit))
             return 0;
         BeginQuery(origin, unit, mask, triggers, results);
-        m_World.DynamicTree.SweepCastSphere(radius, origin.ToJ(), unit.ToJ(), Reach(maxDistance), m_SweepPre, m_SweepCollect, out _, out _, out _, out _, out _);
+        if (float.IsFinite(maxDistance))
+            SweepCandidates(origin, radius, unit, maxDistance);
+        else
+            m_World.DynamicTree.SweepCastSphere(radius, origin.ToJ(), unit.ToJ(), Reach(maxDistance), m_SweepPre, m_SweepCollect, out _, out _, out _, out _, out _);
         return EndQuery();
+    }
+
+    /// <summary>
+    /// PERF: the sweep over what the swept sphere's box meets, with exact tests for triangles,
+    /// spheres and capsules, and the library's general sweep for the rest.
+    /// </summary>
+    private void SweepCandidates(Vec3f origin, float radius, Vec3f direction, float maxDistance)
+    {
+        var end = origin + direction * maxDistance;
+        var reach = new Vec3f(radius);
+        GatherCandidates(new JBoundingBox((Vec3f.Min(origin, end) - reach).ToJ(), (Vec3f.Max(origin, end) + reach).ToJ()));
+        var jOrigin = origin.ToJ();
+        var jDirection = direction.ToJ();
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var orientation = JQuaternion.Identity;
+        for (var i = 0; i < m_Candidates.Count; i++)
+        {
+            var proxy = m_Candidates[i];
+            if (!AcceptsSweepProxy(proxy))
+                continue;
+            var collider = ((IColliderProxy)proxy).Owner;
+            if (proxy is MeshTriangle triangle)
+            {
+                triangle.GetWorldVertices(out var a, out var b, out var c);
+                if (SweepPrimitives.SphereTriangle(origin, direction, radius, maxDistance, a.ToVec(), b.ToVec(), c.ToVec(), out var distance, out var point, out var normal))
+                    RecordSweep(collider, distance, point, normal);
+            }
+            else if (proxy is ColliderShape shape && shape.TrySweepSphere(jOrigin, jDirection, radius, out var hit, out var distance, out var point, out var normal))
+            {
+                if (hit && distance <= maxDistance)
+                    RecordSweep(collider, distance, point.ToVec(), normal.ToVec());
+            }
+            else if (proxy is ISweepTestable testable
+                && testable.Sweep(sphere, orientation, jOrigin, jDirection, out var pointA, out var pointB, out var towards, out var lambda) && lambda <= maxDistance)
+            {
+                CollectSweepHit(new DynamicTree.SweepCastResult { Entity = proxy, PointA = pointA, PointB = pointB, Normal = towards, Lambda = lambda });
+            }
+        }
+        m_Candidates.Clear();
+    }
+
+    private void RecordSweep(Collider collider, float distance, Vec3f point, Vec3f normal)
+    {
+        if (distance > 0f && JitterMath.TryNormalize(normal, out var unit))
+            Record(new RaycastHit(point, unit, distance, collider));
+        else
+            Record(new RaycastHit(m_QueryOrigin, -m_QueryDirection, 0f, collider));
     }
 
     public int OverlapCapsule(Vec3f point0, Vec3f point1, float radius, Collider[] results, LayerBits mask, TriggerMode triggers)

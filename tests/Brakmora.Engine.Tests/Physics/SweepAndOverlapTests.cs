@@ -29,6 +29,27 @@ public sealed class SweepAndOverlapTests : IDisposable
         Assert.Equal(5f, ahead.Point.Z, 0.001f);
     }
 
+    [Theory]
+    // A capsule along z (the kart's own axis): the sweep meets its end.
+    [InlineData(0f, 0f, 3.75f, 4f)]
+    // Turned across the path: the sweep meets its side, anywhere along it.
+    [InlineData(90f, 0f, 4.25f, 4.5f)]
+    [InlineData(90f, 0.4f, 4.25f, 4.5f)]
+    public void SphereCastMeetsACapsuleOnAMovedBodyWhereItsSurfaceIs(float yaw, float across, float distance, float contactZ)
+    {
+        var kart = Scenery.CapsuleBody("kart", new Vec3f(3f, 1f, -2f));
+        kart.MovePosition(new Vec3f(0f, 0f, 5f));
+        kart.MoveRotation(MathHelper.AngleAxis(yaw, Vec3f.UnitY));
+        m_Host.Step();
+
+        var count = Physics.SphereCastAll(new Vec3f(across, 0f, 0f), 0.25f, Vec3f.UnitZ, 10f, m_Hits, LayerBits.All, TriggerMode.Ignore);
+
+        var hit = Assert.Single(m_Hits.Take(count));
+        Assert.Equal(distance, hit.Distance, 3);
+        Assert.Equal(contactZ, hit.Point.Z, 3);
+        VectorAssert.Near(-Vec3f.UnitZ, hit.Normal, 0.001f);
+    }
+
     [Fact]
     public void SphereCastMissesWhatIsOutOfReachOrBesideThePath()
     {
