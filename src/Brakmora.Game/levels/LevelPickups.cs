@@ -57,12 +57,7 @@ public static class LevelPickups
         for (var i = 0; i < level.Magnets.Count; i++)
         {
             var spot = level.Magnets[i];
-            var magnet = new SceneObject("magnet" + i);
-            LevelBuilder.Place(magnet.Transform, line, spot.At, spot.Offset);
-            magnet.Transform.Position += Vec3f.UnitY * FloatHeight;
-            var trigger = magnet.AddComponent<SphereCollider>();
-            trigger.IsTrigger = true;
-            trigger.Radius = 1f;
+            var magnet = Floating("magnet" + i, line, spot.At, spot.Offset, 1f);
             LevelLook.Paint(magnet, magnetMesh, new Color(0.3f, 0.05f, 0.05f));
             magnet.AddComponent<Magnet>();
         }
@@ -71,12 +66,7 @@ public static class LevelPickups
         for (var i = 0; i < level.Potions.Count; i++)
         {
             var spot = level.Potions[i];
-            var potion = new SceneObject("potion" + i);
-            LevelBuilder.Place(potion.Transform, line, spot.At, spot.Offset);
-            potion.Transform.Position += Vec3f.UnitY * FloatHeight;
-            var trigger = potion.AddComponent<SphereCollider>();
-            trigger.IsTrigger = true;
-            trigger.Radius = 1f;
+            var potion = Floating("potion" + i, line, spot.At, spot.Offset, 1f);
             LevelLook.Paint(potion, potionMesh, new Color(0.3f, 0.05f, 0.3f));
             var effect = potion.AddComponent<PotionCtr>();
             effect.akm = PotionStats;
@@ -87,12 +77,7 @@ public static class LevelPickups
 
     private static void AddCoin(string name, CatmullRomSpline line, float at, float offset, Mesh mesh)
     {
-        var holder = new SceneObject(name);
-        LevelBuilder.Place(holder.Transform, line, at, offset);
-        holder.Transform.Position += Vec3f.UnitY * FloatHeight;
-        var trigger = holder.AddComponent<SphereCollider>();
-        trigger.IsTrigger = true;
-        trigger.Radius = 0.9f;
+        var holder = Floating(name, line, at, offset, 0.9f);
         holder.AddComponent<AudioSource>().Clip = Resources.Load<AudioClip>(SoundBank.CoinPath);
 
         var coin = new SceneObject("coin");
@@ -103,6 +88,18 @@ public static class LevelPickups
         burst.Transform.SetParent(holder.Transform, worldPositionStays: false);
         burst.AddComponent<ParticleSystem>();
         holder.AddComponent<Gold>();
+    }
+
+    /// <summary>A pickup's object floating over the road, with its trigger sphere.</summary>
+    private static SceneObject Floating(string name, CatmullRomSpline line, float at, float offset, float radius)
+    {
+        var pickup = new SceneObject(name);
+        LevelBuilder.Place(pickup.Transform, line, at, offset);
+        pickup.Transform.Position += Vec3f.UnitY * FloatHeight;
+        var trigger = pickup.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = radius;
+        return pickup;
     }
 
     // A thick gold disc standing across the road; turning about its forward flips it like a tossed coin.
