@@ -284,7 +284,7 @@ public sealed class AudioMixerTests : IDisposable
             while (!Volatile.Read(ref done))
             {
                 AudioMixer.Current.Pull(buffer);
-                pulls++;
+                Interlocked.Increment(ref pulls);
                 foreach (var sample in buffer)
                 {
                     if (!(sample >= -1f && sample <= 1f))
@@ -295,7 +295,9 @@ public sealed class AudioMixerTests : IDisposable
         audio.Start();
         try
         {
-            for (var i = 0; i < 3000; i++)
+            // Changes go on until the audio thread has pulled all through them, however busy the machine.
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            for (var i = 0; i < 3000 || (Volatile.Read(ref pulls) < 50 && DateTime.UtcNow < deadline); i++)
             {
                 var source = sources[i % sources.Length];
                 switch (i % 7)
@@ -318,7 +320,7 @@ public sealed class AudioMixerTests : IDisposable
             audio.Join();
         }
         Assert.Equal(0, bad);
-        Assert.True(pulls > 0);
+        Assert.True(pulls >= 50, $"the audio thread pulled {pulls} times");
     }
 
     [Fact]
