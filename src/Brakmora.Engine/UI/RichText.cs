@@ -13,19 +13,10 @@ public static class RichText
     private const string CloseTag = "</color>";
     private const string OpenPrefix = "<color=#";
 
-    /// <summary>The characters to show, with <paramref name="runs"/> (cleared first) covering them all in order.</summary>
-    public static string Parse(string source, List<TextRun> runs)
-    {
-        var shown = Array.Empty<char>();
-        var length = Parse(source, runs, ref shown);
-        // Most texts (numbers, names) have no tags: the source itself is what is shown.
-        return length == source.Length && !source.Contains('<') ? source : new string(shown, 0, length);
-    }
-
     /// <summary>
-    /// As <see cref="Parse(string, List{TextRun})"/>, writing the characters to show into
-    /// <paramref name="shown"/> (grown when too small) and returning their count; allocates
-    /// nothing for text without tags once the buffer is big enough.
+    /// Writes the characters to show into <paramref name="shown"/> (grown when too small) and
+    /// returns their count, with <paramref name="runs"/> (cleared first) covering them all in
+    /// order; allocates nothing for text without tags once the buffer is big enough.
     /// </summary>
     public static int Parse(ReadOnlySpan<char> source, List<TextRun> runs, ref char[] shown)
     {

@@ -27,7 +27,9 @@ public sealed class TextTests : IDisposable
     public void ColourTagsBecomeRunsAndEverythingElseStaysText(string source, string shown, string runs)
     {
         var list = new List<TextRun>();
-        Assert.Equal(shown, RichText.Parse(source, list));
+        var buffer = Array.Empty<char>();
+        var length = RichText.Parse(source, list, ref buffer);
+        Assert.Equal(shown, new string(buffer, 0, length));
         Assert.Equal(runs, string.Join("|", list.Select(r => shown.Substring(r.Start, r.Length) + "@" + Hex(r.Color))));
     }
 
