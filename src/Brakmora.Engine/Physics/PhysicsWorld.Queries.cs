@@ -89,14 +89,15 @@ internal sealed partial class PhysicsWorld
                     RecordSweep(collider, distance, point.ToVec(), normal.ToVec());
             }
             else if (proxy is ISweepTestable testable
-                && testable.Sweep(sphere, orientation, jOrigin, jDirection, out var pointA, out var pointB, out var towards, out var lambda) && lambda <= maxDistance)
+                && testable.Sweep(sphere, orientation, jOrigin, jDirection, out _, out var pointB, out var towards, out var lambda) && lambda <= maxDistance)
             {
-                CollectSweepHit(new DynamicTree.SweepCastResult { Entity = proxy, PointA = pointA, PointB = pointB, Normal = towards, Lambda = lambda });
+                RecordSweep(collider, lambda, pointB.ToVec(), -towards.ToVec());
             }
         }
         m_Candidates.Clear();
     }
 
+    /// <summary>One sweep contact, its normal pointing back at the sphere; one starting in contact goes at distance 0.</summary>
     private void RecordSweep(Collider collider, float distance, Vec3f point, Vec3f normal)
     {
         if (distance > 0f && JitterMath.TryNormalize(normal, out var unit))
@@ -193,11 +194,8 @@ internal sealed partial class PhysicsWorld
 
     private bool CollectSweepHit(DynamicTree.SweepCastResult result)
     {
-        var collider = ((IColliderProxy)result.Entity!).Owner;
-        if (result.Lambda > 0f && JitterMath.TryNormalize(-result.Normal.ToVec(), out var normal))
-            Record(new RaycastHit(result.PointB.ToVec(), normal, result.Lambda, collider));
-        else
-            Record(new RaycastHit(m_QueryOrigin, -m_QueryDirection, 0f, collider));
+        // The library's normal points from the sphere to what it met.
+        RecordSweep(((IColliderProxy)result.Entity!).Owner, result.Lambda, result.PointB.ToVec(), -result.Normal.ToVec());
         return false;
     }
 
