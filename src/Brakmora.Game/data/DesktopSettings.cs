@@ -1,0 +1,62 @@
+using Brakmora.Engine;
+
+namespace Brakmora.Data;
+
+/// <summary>
+/// Settings only a desktop player has, kept apart from "/playSet.json" (whose form is fixed) in
+/// "/desktop.json": window, frame rate display, volume, the on-screen touch controls, the store
+/// address the share text names. Unknown keys are ignored and missing ones keep their defaults,
+/// so a file from an older or newer game still reads.
+/// </summary>
+public class DesktopSettings
+{
+    public const string File = "/desktop.json";
+
+    /// <summary>When the on-screen touch controls show: <see cref="TouchAuto"/>, <see cref="TouchAlways"/> or <see cref="TouchNever"/>.</summary>
+    public const string TouchAuto = "auto";
+    public const string TouchAlways = "always";
+    public const string TouchNever = "never";
+
+    public const string DefaultStoreUrl = "https://brakmora.example/store";
+
+    private static DesktopSettings? current;
+
+    /// <summary>Full screen (borderless, the size of the monitor) instead of a window.</summary>
+    public bool fullScreen;
+
+    /// <summary>Frames wait for the monitor's refresh.</summary>
+    public bool vsync = true;
+
+    /// <summary>A frames-per-second figure in a corner of the screen.</summary>
+    public bool showFps;
+
+    /// <summary>Loudness of everything the game plays, 0 to 1.</summary>
+    public float masterVolume = 1f;
+
+    /// <summary>Touch controls: only after the screen was touched or clicked on them ("auto"), always, or never.</summary>
+    public string touchControls = TouchAuto;
+
+    /// <summary>The game's store page, named in the invitation that share puts on the clipboard.</summary>
+    public string storeUrl = DefaultStoreUrl;
+
+    /// <summary>The settings of this run: read from the data directory on first use, else the defaults (a damaged file is moved aside).</summary>
+    public static DesktopSettings Current => current ??= Load();
+
+    /// <summary>Forgets the settings so the next use reads the data directory afresh; tests only.</summary>
+    internal static void ResetCurrent() => current = null;
+
+    /// <summary>Writes the settings to "/desktop.json", atomically.</summary>
+    public void Save() => DurableFile.WriteAllText(DataFile.PathOf(File), JsonHelper.toJson(this));
+
+    private static DesktopSettings Load()
+    {
+        if (!DataFile.TryRead(DataFile.PathOf(File), JsonHelper.getJson<DesktopSettings>, out var settings))
+            return new DesktopSettings();
+        settings.masterVolume = float.IsFinite(settings.masterVolume) ? Math.Clamp(settings.masterVolume, 0f, 1f) : 1f;
+        if (settings.touchControls is not (TouchAuto or TouchAlways or TouchNever))
+            settings.touchControls = TouchAuto;
+        if (string.IsNullOrWhiteSpace(settings.storeUrl))
+            settings.storeUrl = DefaultStoreUrl;
+        return settings;
+    }
+}
