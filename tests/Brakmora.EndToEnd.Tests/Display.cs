@@ -9,7 +9,7 @@ internal static class Display
 
     public static bool Available => HasDisplay || XvfbRun != null;
 
-    private static string? Find(string program)
+    internal static string? Find(string program)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
         foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))

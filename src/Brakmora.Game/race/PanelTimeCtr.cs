@@ -20,5 +20,6 @@ public class PanelTimeCtr : Behaviour
         _StartPoint ??= SceneObject.Find("start");
         _Car = _StartPoint?.Transform.Find("car")?.SceneObject;
         _Car?.GetComponent<CarUI>()?.SetStartTime(Time.Now.Ticks / 10000);
+        Log.Info($"race started in {SceneManager.ActiveScene.Name}");
     }
 }

@@ -14,6 +14,9 @@ public static class GameContent
         SoundBank.Register();
         CarTemplates.Register();
         UiSprites.Register();
+        MenuSprites.Register();
+        Showroom.Register();
+        LevelSelectPanel.Register();
         RacePanels.Register();
         LightMaterial.Register();
         MyCtrTemplate.Register();

@@ -1,9 +1,10 @@
 using Brakmora.Engine;
 using Brakmora.Loading;
+using Brakmora.UI;
 
 namespace Brakmora.Templates;
 
-/// <summary>The scenes built into the game: the boot scene and the main scene.</summary>
+/// <summary>The scenes built into the game: the boot scene and the main scene (the menus).</summary>
 public static class BuiltInScenes
 {
     public const string Boot = "BootScene";
@@ -19,17 +20,23 @@ public static class BuiltInScenes
         new SceneObject("Boot").AddComponent<LoadAllAsstesCtr>();
     }
 
+    // The garage in its showroom, with the level select and the settings as sibling panels over it.
+    // The garage shows once the save files are up to date; the loading cover hides then.
     private static void BuildMain(Scene scene)
     {
+        var round = Showroom.Build();
+        new SceneObject("music").AddComponent<BGMCtr>();
+
         var ui = new SceneObject("UI");
-        var panelLoading = new SceneObject("PanelLoading");
-        panelLoading.Transform.SetParent(ui.Transform, worldPositionStays: false);
-        var panelMain = new SceneObject("PanelMain");
-        panelMain.Transform.SetParent(ui.Transform, worldPositionStays: false);
-        panelMain.SetActive(false);
+        var panelLoading = Resources.LoadRequired<ObjectTemplate>(RacePanels.LoadingPath).Instantiate(ui.Transform);
+        panelLoading.Name = "PanelLoading";
+        var map = LevelSelectPanel.Build(ui.Transform, panelLoading);
+        var garage = GaragePanel.Build(ui.Transform, round, map);
+        SettingsPanel.Build(ui.Transform);
+        garage.SceneObject.SetActive(false);
 
         var loading = new SceneObject("LoadingFirst").AddComponent<LoadingFirstCtr>();
-        loading.panelMain = panelMain;
+        loading.panelMain = garage.SceneObject;
         loading.panelLoading = panelLoading;
     }
 }

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Brakmora.Engine;
+using Brakmora.Engine.UI;
+using Brakmora.UI;
+using static Brakmora.Templates.MenuLook;
+using Color = Brakmora.Engine.Rendering.Color;
+
+namespace Brakmora.Templates;
+
+/// <summary>
+/// Builds the level select "PanelMap" over the garage: the top bar, a scroll view of level
+/// entries across the middle and start in the bottom-right corner; and registers the entry
+/// template "Prefabs/UI/MapCar" (caption, picture, three stars, lock, and the frame "BtnMap"
+/// whose tint marks the selection).
+/// </summary>
+public static class LevelSelectPanel
+{
+    public const int SortOrder = 1;
+    public const string EntryPath = "Prefabs/UI/MapCar";
+
+    public static readonly Vector2 EntrySize = new(300f, 360f);
+
+    public static void Register() => ObjectTemplate.Register(EntryPath, BuildEntry);
+
+    public static PanelMapCtr Build(Transform ui, SceneObject loading)
+    {
+        var root = Panel("PanelMap", ui, SortOrder, out var click);
+        var map = root.SceneObject.AddComponent<PanelMapCtr>();
+        map._MapCar = Resources.LoadRequired<ObjectTemplate>(EntryPath);
+        map._PanelLoading = loading;
+        // Nearly opaque: the garage's card and buttons stay put behind, and must not show through.
+        Cover(root, "backdrop", Dim with { A = 0.95f });
+
+        TopBar.Build(root, "LEVELS", click, map.OnClickBack, "\u25C0 BACK", out var figures);
+        map._TxLevel = figures.Level;
+        map._TxGold = figures.Gold;
+        map._BtnFreeCash = figures.FreeGold;
+        figures.FreeGold.OnClick.AddListener(map.OnClickTodayGetGold);
+        figures.Settings.OnClick.AddListener(map.OnClickSet);
+
+        var view = Stretch(root, "Scroll", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -EntrySize.Y * 0.5f - 30f), new Vector2(0f, -EntrySize.Y * 0.5f - 30f));
+        view.AnchoredPosition += new Vector2(0f, 6f);
+        // The empty parts of the view take drags and the wheel too.
+        Fill(view, new Color(1f, 1f, 1f, 0.02f), raycast: true);
+        var scroll = view.SceneObject.AddComponent<ScrollView>();
+        scroll.Vertical = false;
+        var content = RectTransform.Create("Content", view);
+        content.AnchorMin = new Vector2(0f, 0f);
+        content.AnchorMax = new Vector2(0f, 1f);
+        content.Pivot = new Vector2(0f, 0.5f);
+        content.SizeDelta = new Vector2(EntrySize.X, 0f);
+        content.SceneObject.AddComponent<RowLayout>().Spacing = 28f;
+        scroll.Content = content;
+        map._ScrollRect = scroll;
+        map._ViewPointRct = view;
+        map._ContentRct = content;
+        map._Content = content.SceneObject;
+
+        var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -24f), new Vector2(300f, 96f), "START \u25B6", Accent, click, map.OnClickStart, 40f);
+        Label(root, "hint", BottomLeft, new Vector2(24f, -20f), new Vector2(760f, 30f),
+            "Arrows move    Enter select    Esc back    drag or wheel to scroll", 18f, Muted, TextAlignment.MiddleLeft);
+        root.GetComponent<Canvas>()!.DefaultSelected = start;
+        root.SceneObject.SetActive(false);
+        return map;
+    }
+
+    private static SceneObject BuildEntry()
+    {
+        var root = RectTransform.Create("MapCar");
+        root.SizeDelta = EntrySize;
+        var entry = root.SceneObject.AddComponent<MapCtr>();
+        var background = Fill(root, PanelColor, raycast: true);
+        var button = root.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = background;
+        button.NormalColor = new Color(0.85f, 0.85f, 0.85f);
+        button.HighlightedColor = Color.White;
+        button.OnClick.AddListener(entry.OnClickTip);
+
+        var caption = Label(root, "TxLevel", Top, new Vector2(0f, 16f), new Vector2(270f, 44f), "", 32f, Ink);
+        entry._TxLevel = caption.SceneObject;
+        var picture = Place(root, "picture", Top, new Vector2(0f, 70f), new Vector2(268f, 151f));
+        Fill(picture, PanelLight);
+        entry._IGT = Picture(picture, "IGT", Center, Vector2.Zero, new Vector2(268f, 151f), null);
+
+        entry._Starts = new SceneObject[3];
+        for (var j = 0; j < 3; j++)
+        {
+            var back = Label(root, "star_back" + j, Top, new Vector2((j - 1) * 64f, 238f), new Vector2(60f, 60f), "\u2605", 52f, new Color(1f, 1f, 1f, 0.16f));
+            entry._Starts[j] = Label(Rect(back), "star", Center, Vector2.Zero, new Vector2(60f, 60f), "\u2605", 52f, Gold).SceneObject;
+        }
+
+        var locked = Stretch(root, "Lock", Vector2.Zero, Vector2.One, new Vector2(6f, 6f), new Vector2(6f, 6f));
+        Fill(locked, new Color(0.02f, 0.03f, 0.07f, 0.72f));
+        Picture(locked, "icon", Center, new Vector2(0f, -10f), new Vector2(84f, 84f), MenuSprites.Load(MenuSprites.LockPath), Muted);
+        Label(locked, "label", Center, new Vector2(0f, 60f), new Vector2(260f, 40f), "LOCKED", 26f, Muted);
+        entry._Lock = locked.SceneObject;
+
+        var frame = Stretch(root, "BtnMap", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Fill(frame, Color.White).Sprite = MenuSprites.Load(MenuSprites.FramePath);
+        return root.SceneObject;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Numerics;
+using Brakmora.Engine;
+using Brakmora.Engine.UI;
+using Brakmora.UI;
+using static Brakmora.Templates.MenuLook;
+using Color = Brakmora.Engine.Rendering.Color;
+
+namespace Brakmora.Templates;
+
+/// <summary>
+/// Builds the settings "PanelSet": a card over the menus with the game's settings on the left
+/// (music, sound, reverse camera, control layout, sensitivity), the desktop's on the right (full
+/// screen, vsync, frame rate, volume, touch controls) and close; and the layout chooser over it
+/// with a picture of each of the six layouts ("Sprites/Controls/layout0" to "layout5").
+/// </summary>
+public static class SettingsPanel
+{
+    public const int SortOrder = 2;
+    public const int ChooserSortOrder = 3;
+    public const string LayoutPicturePath = "Sprites/Controls/layout";
+
+    private const float RowHeight = 62f;
+    private const float FirstRow = 118f;
+
+    public static PanelSetCtr Build(Transform ui)
+    {
+        var root = Panel("PanelSet", ui, SortOrder, out var click);
+        var set = root.SceneObject.AddComponent<PanelSetCtr>();
+        var desktop = root.SceneObject.AddComponent<DesktopSetCtr>();
+        Cover(root, "backdrop", Dim);
+        var card = Card(root, "card", Center, Vector2.Zero, new Vector2(1060f, 600f));
+        Label(card, "title", Top, new Vector2(0f, 16f), new Vector2(600f, 56f), "SETTINGS", 40f, Ink);
+        Label(card, "game", TopLeft, new Vector2(40f, 72f), new Vector2(460f, 36f), "GAME", 22f, Accent, TextAlignment.MiddleLeft);
+        Label(card, "desktop", TopLeft, new Vector2(560f, 72f), new Vector2(460f, 36f), "DESKTOP", 22f, Accent, TextAlignment.MiddleLeft);
+
+        set._TxMusic = Toggle(card, 40f, 0, "MUSIC", click, set.OnClickChangeMusic);
+        set._TxSound = Toggle(card, 40f, 1, "SOUND", click, set.OnClickChangeSound);
+        set._TxReverseCamera = Toggle(card, 40f, 2, "REVERSE CAMERA", click, set.OnClickChangeReverseCamera);
+
+        var y = RowY(3);
+        Caption(card, 40f, y, "CONTROLS");
+        Button(card, "BtnControlerLeft", TopLeft, new Vector2(230f, y), new Vector2(46f, 48f), "\u25C0", Secondary, click, set.OnClickControlerLeft, 24f);
+        var layout = Button(card, "BtnControler", TopLeft, new Vector2(282f, y), new Vector2(166f, 48f), "", PanelLight, click, set.OnClickChangeControler);
+        set._TxControler = Label(Rect(layout), "TxControler", Center, Vector2.Zero, new Vector2(160f, 44f), "", 19f, Ink);
+        Button(card, "BtnControlerRight", TopLeft, new Vector2(454f, y), new Vector2(46f, 48f), "\u25B6", Secondary, click, set.OnClickControlerRight, 24f);
+
+        y = RowY(4);
+        Caption(card, 40f, y, "SENSITIVITY");
+        set._SliderSensitiveContol = MenuLook.Slider(card, "SliderSensitive", TopLeft, new Vector2(230f, y), new Vector2(270f, 48f), Accent);
+        set._SliderSensitiveContol.OnValueChanged.AddListener(set.OnValueChangeSensitiveControl);
+
+        desktop._TxFullScreen = Toggle(card, 560f, 0, "FULL SCREEN", click, desktop.OnClickFullScreen);
+        desktop._TxVsync = Toggle(card, 560f, 1, "VSYNC", click, desktop.OnClickVsync);
+        desktop._TxFps = Toggle(card, 560f, 2, "SHOW FPS", click, desktop.OnClickFps);
+        y = RowY(3);
+        Caption(card, 560f, y, "VOLUME");
+        desktop._SliderVolume = MenuLook.Slider(card, "SliderVolume", TopLeft, new Vector2(750f, y), new Vector2(270f, 48f), Accent);
+        desktop._SliderVolume.OnValueChanged.AddListener(desktop.OnValueChangeVolume);
+        desktop._TxTouch = Toggle(card, 560f, 4, "TOUCH CONTROLS", click, desktop.OnClickTouch);
+
+        var close = Button(card, "BtnClose", Bottom, new Vector2(0f, -24f), new Vector2(260f, 70f), "CLOSE", Accent, click, () =>
+        {
+            desktop.Save();
+            set.OnClickClose();
+        }, 32f);
+        root.GetComponent<Canvas>()!.DefaultSelected = close;
+        BuildChooser(root, set, click);
+        root.SceneObject.SetActive(false);
+        return set;
+    }
+
+    private static float RowY(int row) => FirstRow + row * RowHeight;
+
+    private static void Caption(RectTransform card, float x, float y, string caption) =>
+        Label(card, "Tx" + caption, TopLeft, new Vector2(x, y), new Vector2(190f, 48f), caption, 21f, Muted, TextAlignment.MiddleLeft);
+
+    // A caption and an on/off button whose label is the returned text.
+    private static Text Toggle(RectTransform card, float x, int row, string caption, ClickAudioCtr click, Action onClick)
+    {
+        var y = RowY(row);
+        Caption(card, x, y, caption);
+        var button = Button(card, "Btn" + caption.Replace(' ', '_'), TopLeft, new Vector2(x + 190f, y), new Vector2(270f, 48f), "", PanelLight, click, onClick);
+        return Label(Rect(button), "state", Center, Vector2.Zero, new Vector2(260f, 44f), "", 24f, Ink);
+    }
+
+    private static void BuildChooser(RectTransform settings, PanelSetCtr set, ClickAudioCtr click)
+    {
+        var root = Panel("PanelControler", settings.Transform, ChooserSortOrder, out _);
+        Cover(root, "backdrop", Dim);
+        var card = Card(root, "card", Center, Vector2.Zero, new Vector2(760f, 560f));
+        Label(card, "title", Top, new Vector2(0f, 16f), new Vector2(600f, 50f), "CHOOSE CONTROLS", 36f, Ink);
+        set._TxControlerTitle = Label(card, "TxControlerTitle", Top, new Vector2(0f, 70f), new Vector2(600f, 44f), "", 30f, Gold);
+        set._GoControlers = new SceneObject[PanelSetCtr.LayoutCount];
+        for (var i = 0; i < set._GoControlers.Length; i++)
+        {
+            var picture = Resources.Load<Sprite>(LayoutPicturePath + i.ToString(CultureInfo.InvariantCulture));
+            var image = Picture(card, "Controler" + i.ToString(CultureInfo.InvariantCulture), Top, new Vector2(0f, 124f), new Vector2(512f, 288f), picture,
+                picture == null ? PanelLight : Color.White);
+            set._GoControlers[i] = image.SceneObject;
+        }
+        Button(card, "BtnPanelControlerLeft", Left, new Vector2(24f, 0f), new Vector2(64f, 110f), "\u25C0", Secondary, click, set.OnClickPanelControlerLeft, 36f);
+        Button(card, "BtnPanelControlerRight", Right, new Vector2(-24f, 0f), new Vector2(64f, 110f), "\u25B6", Secondary, click, set.OnClickPanelControlerRight, 36f);
+        var choose = Button(card, "BtnChoose", Bottom, new Vector2(0f, -22f), new Vector2(260f, 70f), "CHOOSE", Accent, click, set.OnClickChooseControler, 32f);
+        root.GetComponent<Canvas>()!.DefaultSelected = choose;
+        set._PanelControler = root.SceneObject;
+        root.SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Brakmora.Engine;
+using Brakmora.Engine.UI;
+using Brakmora.UI;
+using static Brakmora.Templates.MenuLook;
+
+namespace Brakmora.Templates;
+
+/// <summary>
+/// The bar along the top of the garage and the level select: a back button and a title on the
+/// left; the player's level, gold, the free-gold button and settings on the right.
+/// </summary>
+public static class TopBar
+{
+    public const float Height = 84f;
+
+    /// <summary>What the panels wire to their own fields.</summary>
+    public sealed record Figures(Text Level, Text Gold, Button FreeGold, Button Settings);
+
+    public static RectTransform Build(RectTransform panel, string title, ClickAudioCtr click, Action back, string backLabel, out Figures figures)
+    {
+        var bar = Stretch(panel, "TopBar", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, -Height));
+        Fill(bar, PanelColor, raycast: true);
+        Fill(Stretch(bar, "edge", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -3f), Vector2.Zero), Accent);
+        Button(bar, "BtnBack", TopLeft, new Vector2(16f, 14f), new Vector2(150f, 56f), backLabel, Secondary, click, back, 24f);
+        Label(bar, "title", TopLeft, new Vector2(186f, 14f), new Vector2(400f, 56f), title, 38f, Ink, TextAlignment.MiddleLeft);
+
+        var settings = Button(bar, "BtnSet", TopRight, new Vector2(-16f, 14f), new Vector2(150f, 56f), "SETTINGS", Secondary, click, null, 24f);
+
+        var free = Button(bar, "BtnFreeCash", TopRight, new Vector2(-328f, 14f), new Vector2(196f, 56f), "", MenuLook.PanelLight, click, null);
+        Picture(Rect(free), "Image", Left, new Vector2(10f, 0f), new Vector2(40f, 40f), MenuSprites.Load(MenuSprites.FreeCashDisabledPath));
+        Label(Rect(free), "label", Left, new Vector2(56f, 0f), new Vector2(136f, 50f), "FREE +1000", 21f, Gold, TextAlignment.MiddleLeft);
+
+        var gold = Place(bar, "gold", TopRight, new Vector2(-540f, 12f), new Vector2(180f, 60f));
+        Fill(gold, MenuLook.PanelLight);
+        Picture(gold, "coin", Left, new Vector2(10f, 0f), new Vector2(36f, 36f), MenuSprites.Load(MenuSprites.CoinPath));
+        var goldText = Label(gold, "TxGold", Left, new Vector2(54f, 0f), new Vector2(120f, 50f), "", 32f, Gold, TextAlignment.MiddleLeft);
+
+        var level = Place(bar, "level", TopRight, new Vector2(-736f, 12f), new Vector2(180f, 60f));
+        Fill(level, MenuLook.PanelLight);
+        Label(level, "caption", Left, new Vector2(12f, 0f), new Vector2(90f, 50f), "LEVEL", 20f, Muted, TextAlignment.MiddleLeft);
+        var levelText = Label(level, "TxLevel", Right, new Vector2(-14f, 0f), new Vector2(70f, 50f), "", 32f, Ink, TextAlignment.MiddleRight);
+
+        figures = new Figures(levelText, goldText, free, settings);
+        return bar;
+    }
+}

@@ -1,0 +1,85 @@
+using Brakmora.Core;
+using Brakmora.Data;
+using Brakmora.Engine;
+using Brakmora.Engine.UI;
+
+namespace Brakmora.UI;
+
+/// <summary>
+/// The desktop half of a settings panel: full screen, vsync, the frame-rate figure, master volume
+/// and when the touch controls show. Each change applies at once; <see cref="Save"/> writes them
+/// to their own file when the panel closes.
+/// </summary>
+public class DesktopSetCtr : Behaviour
+{
+    public Text? _TxFullScreen;
+    public Text? _TxVsync;
+    public Text? _TxFps;
+    public Slider? _SliderVolume;
+    public Text? _TxTouch;
+
+    private static DesktopSettings Settings => DesktopSettings.Current;
+
+    protected override void OnEnable() => Refresh();
+
+    /// <summary>Shows the settings as they stand (full screen can also change by F11 while the panel is closed).</summary>
+    public void Refresh()
+    {
+        SetOnOff(_TxFullScreen, Settings.fullScreen);
+        SetOnOff(_TxVsync, Settings.vsync);
+        SetOnOff(_TxFps, Settings.showFps);
+        _SliderVolume?.SetValueWithoutNotify(Settings.masterVolume);
+        if (_TxTouch != null)
+            _TxTouch.Value = Settings.touchControls;
+    }
+
+    public void OnClickFullScreen()
+    {
+        Settings.fullScreen = !Settings.fullScreen;
+        Apply();
+    }
+
+    public void OnClickVsync()
+    {
+        Settings.vsync = !Settings.vsync;
+        Apply();
+    }
+
+    public void OnClickFps()
+    {
+        Settings.showFps = !Settings.showFps;
+        Apply();
+    }
+
+    public void OnValueChangeVolume(float value)
+    {
+        Settings.masterVolume = Math.Clamp(value, 0f, 1f);
+        Apply();
+    }
+
+    /// <summary>Steps through auto, always and never.</summary>
+    public void OnClickTouch()
+    {
+        Settings.touchControls = Settings.touchControls switch
+        {
+            DesktopSettings.TouchAuto => DesktopSettings.TouchAlways,
+            DesktopSettings.TouchAlways => DesktopSettings.TouchNever,
+            _ => DesktopSettings.TouchAuto,
+        };
+        Refresh();
+    }
+
+    public void Save() => Settings.Save();
+
+    private void Apply()
+    {
+        DesktopSettingsApplier.Apply();
+        Refresh();
+    }
+
+    private static void SetOnOff(Text? text, bool on)
+    {
+        if (text != null)
+            text.Value = on ? "on" : "off";
+    }
+}

@@ -1,0 +1,141 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Brakmora.EndToEnd.Tests;
+
+/// <summary>
+/// The real game in a window on an X server of its own (Xvfb), played through the real input
+/// path: xdotool sends key presses and mouse clicks to the X server, which the window reads like
+/// a player's. Its log lines are collected as they come, with the time they came.
+/// </summary>
+internal sealed class InteractiveGame : IDisposable
+{
+    private static int s_NextDisplay = 130 + Environment.ProcessId % 50;
+
+    private readonly Process m_Xvfb;
+    private readonly Process m_Game;
+    private readonly string m_Display;
+    private readonly Stopwatch m_Clock = Stopwatch.StartNew();
+    private readonly ConcurrentQueue<(TimeSpan At, string Line)> m_Lines = new();
+
+    public InteractiveGame(string dataDir, params string[] args)
+    {
+        var number = Interlocked.Increment(ref s_NextDisplay);
+        m_Display = ":" + number;
+        m_Xvfb = Process.Start(new ProcessStartInfo(Tools.Xvfb!, $"{m_Display} -screen 0 1280x720x24 -nolisten tcp")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        var socket = "/tmp/.X11-unix/X" + number;
+        for (var i = 0; i < 100 && !File.Exists(socket); i++)
+            Thread.Sleep(50);
+
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brakmora.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = m_Display;
+        start.Environment.Remove("BRAKMORA_DATA_DIR");
+        m_Game = Process.Start(start)!;
+        m_Game.StandardInput.Close();
+        m_Game.OutputDataReceived += (_, e) => Collect(e.Data);
+        m_Game.ErrorDataReceived += (_, e) => Collect(e.Data);
+        m_Game.BeginOutputReadLine();
+        m_Game.BeginErrorReadLine();
+    }
+
+    /// <summary>Whether this machine can run these tests: Xvfb and xdotool on the PATH.</summary>
+    public static bool Available => Tools.Xvfb != null && Tools.Xdotool != null;
+
+    public string Log => string.Join('\n', m_Lines.Select(l => l.Line));
+
+    public bool HasExited => m_Game.HasExited;
+
+    /// <summary>Waits for a log line containing <paramref name="text"/>; when it came, from the start of the game.</summary>
+    public TimeSpan WaitFor(string text, TimeSpan timeout)
+    {
+        var deadline = m_Clock.Elapsed + timeout;
+        while (m_Clock.Elapsed < deadline)
+        {
+            foreach (var (at, line) in m_Lines)
+            {
+                if (line.Contains(text, StringComparison.Ordinal))
+                    return at;
+            }
+            if (m_Game.HasExited)
+                break;
+            Thread.Sleep(20);
+        }
+        throw new TimeoutException($"no log line with \"{text}\" within {timeout}; the log:\n{Log}");
+    }
+
+    /// <summary>Presses and releases a key (an X keysym such as Return, Right, Escape), held long enough for a frame to see it.</summary>
+    public void Key(string keysym)
+    {
+        Xdotool("keydown", keysym);
+        Thread.Sleep(90);
+        Xdotool("keyup", keysym);
+        Thread.Sleep(150);
+    }
+
+    /// <summary>Clicks the left mouse button at a point of the window (pixels; the window fills the screen's top-left).</summary>
+    public void Click(int x, int y)
+    {
+        Xdotool("mousemove", x.ToString(), y.ToString());
+        Thread.Sleep(90);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(90);
+        Xdotool("mouseup", "1");
+        Thread.Sleep(150);
+    }
+
+    public void Dispose()
+    {
+        foreach (var process in new[] { m_Game, m_Xvfb })
+        {
+            try
+            {
+                if (!process.HasExited)
+                    process.Kill(entireProcessTree: true);
+                process.WaitForExit(5000);
+            }
+            catch (InvalidOperationException)
+            {
+            }
+            process.Dispose();
+        }
+    }
+
+    private void Collect(string? line)
+    {
+        if (line != null)
+            m_Lines.Enqueue((m_Clock.Elapsed, line));
+    }
+
+    private void Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo(Tools.Xdotool!) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = m_Display;
+        using var process = Process.Start(start)!;
+        process.WaitForExit(5000);
+    }
+
+    private static class Tools
+    {
+        public static readonly string? Xvfb = Display.Find("Xvfb");
+        public static readonly string? Xdotool = Display.Find("xdotool");
+    }
+}

@@ -1,0 +1,94 @@
+using Brakmora.Data;
+using Brakmora.Engine;
+using Brakmora.Engine.UI;
+using Brakmora.UI;
+
+namespace Brakmora.Game.Tests.Menus;
+
+public sealed class LevelSelectTests : IDisposable
+{
+    private readonly MenuWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    private static MapModel[] Maps => MenuWorld.Game.GetMaps();
+
+    private PanelMapCtr Open()
+    {
+        m_World.Click("PanelMain", "BtnStart");
+        m_World.Host.Step();
+        return m_World.Map;
+    }
+
+    private static Transform Entry(PanelMapCtr map, int index) => map._Content!.Transform.GetChild(index);
+
+    private static Engine.Rendering.Color Tint(PanelMapCtr map, int index) =>
+        Entry(map, index).Find("BtnMap")!.SceneObject.GetComponent<Image>()!.Color;
+
+    [Fact]
+    public void The_list_shows_every_level_in_order_with_its_caption_lock_and_stars_and_selects_the_first()
+    {
+        Maps[1]._IsLock = false;
+        Maps[1]._StarNum = 2;
+        Maps[2]._StarNum = 5;
+        var map = Open();
+        Assert.Equal(Maps.Length, map._Content!.Transform.ChildCount);
+        for (var k = 0; k < Maps.Length; k++)
+        {
+            var entry = Entry(map, k).SceneObject.GetComponent<MapCtr>()!;
+            Assert.Equal(k, entry.index);
+            Assert.Equal("Level:" + Maps[k]._Leve, entry._TxLevel!.GetComponent<Text>()!.Value);
+            Assert.Equal(Maps[k]._IsLock, entry._Lock!.ActiveSelf);
+            var stars = entry._Starts.Count(s => s.ActiveSelf);
+            Assert.Equal(Math.Min(3, Maps[k]._StarNum), stars);
+        }
+        Assert.Same(Maps[0], map.SelectedMap);
+        Assert.Equal(PanelMapCtr.SelectedTint, Tint(map, 0));
+        for (var k = 1; k < Maps.Length; k++)
+            Assert.Equal(PanelMapCtr.UnselectedTint, Tint(map, k));
+    }
+
+    [Fact]
+    public void A_locked_entry_ignores_the_tap_and_an_open_one_takes_the_selection()
+    {
+        Maps[2]._IsLock = false;
+        var map = Open();
+        Assert.True(Maps[1]._IsLock);
+        m_World.Click(Entry(map, 1));
+        Assert.Same(Maps[0], map.SelectedMap);
+        Assert.Equal(PanelMapCtr.SelectedTint, Tint(map, 0));
+
+        m_World.Click(Entry(map, 2));
+        Assert.Same(Maps[2], map.SelectedMap);
+        Assert.Equal(PanelMapCtr.SelectedTint, Tint(map, 2));
+        Assert.Equal(PanelMapCtr.UnselectedTint, Tint(map, 0));
+
+        // Back hides the panel only; opening it again keeps the list and the choice.
+        m_World.Click("PanelMap", "TopBar/BtnBack");
+        Assert.False(map.SceneObject.ActiveSelf);
+        Open();
+        Assert.Same(Maps[2], map.SelectedMap);
+        Assert.Equal(Maps.Length, map._Content!.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Start_records_the_level_shows_the_loading_cover_and_loads_its_race()
+    {
+        var map = Open();
+        m_World.Click("PanelMap", "BtnStart");
+        Assert.Same(Maps[0], MenuWorld.Game._SelectMap);
+        Assert.True(m_World.Host.StepUntil(() => SceneManager.ActiveScene?.Name == Maps[0]._SceneName, 120));
+    }
+
+    [Fact]
+    public void A_race_that_cannot_be_loaded_leaves_the_player_in_the_level_select_without_the_cover()
+    {
+        Maps[0]._SceneName = "NoSuchLevel";
+        var map = Open();
+        m_World.Click("PanelMap", "BtnStart");
+        m_World.Host.Step(10);
+        Assert.Equal("MainScene", SceneManager.ActiveScene?.Name);
+        Assert.False(map._PanelLoading!.ActiveSelf);
+        Assert.True(map.SceneObject.ActiveInHierarchy);
+    }
+}

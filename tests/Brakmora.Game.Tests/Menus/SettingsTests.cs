@@ -1,0 +1,137 @@
+using Brakmora.Data;
+using Brakmora.Engine.Audio;
+using Brakmora.Engine;
+using Brakmora.UI;
+
+namespace Brakmora.Game.Tests.Menus;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly MenuWorld m_World;
+
+    public SettingsTests()
+    {
+        m_World = new MenuWorld();
+        m_World.Click("PanelMain", "TopBar/BtnSet");
+        Panel = m_World.Settings;
+    }
+
+    public void Dispose() => m_World.Dispose();
+
+    private PanelSetCtr Panel { get; }
+
+    private static PlaySet Set => MenuWorld.Game._PlaySet;
+
+    private void Click(string path) => m_World.Click("PanelSet", path);
+
+    [Fact]
+    public void Music_off_stops_the_music_at_once_and_close_writes_it()
+    {
+        var music = SceneObject.Find("music")!.GetComponent<AudioSource>()!;
+        Assert.True(music.IsPlaying);
+        Click("card/BtnMUSIC");
+        Assert.Equal("off", Panel._TxMusic!.Value);
+        Assert.False(Set._Music);
+        m_World.Host.Step();
+        Assert.False(music.IsPlaying);
+        Assert.Contains("\"_Music\":true", m_World.Data.Read("/playSet.json"));
+
+        Click("card/BtnClose");
+        Assert.False(Panel.SceneObject.ActiveSelf);
+        Assert.Contains("\"_Music\":false", m_World.Data.Read("/playSet.json"));
+    }
+
+    [Theory]
+    [InlineData("card/BtnSOUND", "_TxSound")]
+    [InlineData("card/BtnREVERSE_CAMERA", "_TxReverseCamera")]
+    public void The_other_toggles_flip_their_flag_and_text(string button, string field)
+    {
+        var text = (Engine.UI.Text)typeof(PanelSetCtr).GetField(field)!.GetValue(Panel)!;
+        var before = text.Value;
+        Click(button);
+        Assert.NotEqual(before, text.Value);
+        Assert.Contains(text.Value, new[] { "on", "off" });
+        Click(button);
+        Assert.Equal(before, text.Value);
+    }
+
+    [Fact]
+    public void The_layout_arrows_wrap_and_change_the_saved_layout_at_once()
+    {
+        Set._Controller = 5;
+        Panel.SetControler();
+        Click("card/BtnControlerRight");
+        Assert.Equal(0, Set._Controller);
+        Assert.Equal("Button A", Panel._TxControler!.Value);
+        Click("card/BtnControlerLeft");
+        Assert.Equal(5, Set._Controller);
+        Assert.Equal("Sensor B", Panel._TxControler.Value);
+    }
+
+    [Fact]
+    public void The_chooser_steps_on_its_own_and_only_choose_saves_its_layout()
+    {
+        Click("card/BtnControlerRight");
+        Assert.Equal(1, Set._Controller);
+        Click("card/BtnControler");
+        var chooser = Panel._PanelControler!;
+        Assert.True(chooser.ActiveSelf);
+        Assert.Equal("Button B", Panel._TxControlerTitle!.Value);
+        Assert.Equal(new[] { false, true, false, false, false, false }, Panel._GoControlers.Select(g => g.ActiveSelf));
+
+        m_World.Click("PanelSet", "PanelControler/card/BtnPanelControlerLeft");
+        m_World.Click("PanelSet", "PanelControler/card/BtnPanelControlerLeft");
+        Assert.Equal(5, Panel.ChooserLayout);
+        Assert.Equal(1, Set._Controller);
+        Assert.True(Panel._GoControlers[5].ActiveSelf);
+
+        m_World.Click("PanelSet", "PanelControler/card/BtnChoose");
+        Assert.Equal(5, Set._Controller);
+        Assert.Equal("Sensor B", Panel._TxControler!.Value);
+        Assert.False(chooser.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "Button A")]
+    [InlineData(3, "Steering Wheel B")]
+    [InlineData(4, "Sensor A")]
+    [InlineData(6, "Button A")]
+    [InlineData(-1, "Button A")]
+    public void Layout_titles_and_a_stored_layout_out_of_range(int layout, string title)
+    {
+        Assert.Equal(title, PanelSetCtr.GetControlerTitle(layout));
+        Set._Controller = layout;
+        Panel.SetControler();
+        Panel.OnClickChangeControler();
+        Assert.Equal(title, Panel._TxControlerTitle!.Value);
+        Assert.Equal(layout is >= 0 and < 6 ? 1 : 0, Panel._GoControlers.Count(g => g.ActiveSelf));
+        Panel.OnClickPanelControlerRight();
+        Assert.InRange(Panel.ChooserLayout, 0, 5);
+    }
+
+    [Fact]
+    public void The_sensitivity_slider_shows_the_stored_value_and_stores_its_own_times_1000_truncated()
+    {
+        Set._SensitiveControl = 500;
+        Panel.SetSensitiveControl();
+        Assert.Equal(0.5f, Panel._SliderSensitiveContol!.Value, 4);
+        Panel._SliderSensitiveContol.Value = 0.7349f;
+        Assert.Equal(734, Set._SensitiveControl);
+    }
+
+    [Fact]
+    public void Desktop_settings_change_at_once_and_close_writes_them_to_their_own_file()
+    {
+        var before = DesktopSettings.Current.showFps;
+        Click("card/BtnSHOW_FPS");
+        Assert.Equal(!before, DesktopSettings.Current.showFps);
+        Click("card/BtnTOUCH_CONTROLS");
+        Assert.Equal(DesktopSettings.TouchAlways, DesktopSettings.Current.touchControls);
+        Assert.False(m_World.Data.Exists(DesktopSettings.File));
+        Click("card/BtnClose");
+        var saved = JsonHelper.getJson<DesktopSettings>(m_World.Data.Read(DesktopSettings.File));
+        Assert.Equal(!before, saved.showFps);
+        Assert.Equal(DesktopSettings.TouchAlways, saved.touchControls);
+        Assert.DoesNotContain("showFps", m_World.Data.Read("/playSet.json"));
+    }
+}
