@@ -6,7 +6,7 @@ namespace Brakmora.UI;
 /// <summary>
 /// The game's built-in sounds, synthesised at 44.1 kHz and registered as resources under their
 /// "Audios/..." paths: the two engine loops, the button click, the pickups, the countdown, the
-/// start and finish jingles and a looping tune. Every clip starts and ends at rest and peaks well
+/// start and finish jingles, the race tune and the garage tune. Every clip starts and ends at rest and peaks well
 /// below full scale; the loops repeat without a seam. Main thread.
 /// </summary>
 public static class SoundBank
@@ -22,6 +22,7 @@ public static class SoundBank
     public const string FinishPath = "Audios/finish";
     public const string StartPath = "Audios/start";
     public const string BgmPath = "Audios/bgm";
+    public const string MenuMusicPath = "Audios/menu";
 
     private const int Rate = AudioMixer.SampleRate;
     private const float EffectPeak = 0.7f;
@@ -44,6 +45,17 @@ public static class SoundBank
     private static readonly int[] BassRoots = [48, 45, 41, 43];
     private static readonly int[][] Chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
 
+    // The garage's tune: slower and softer, over F, E minor, D minor and C with sevenths.
+    private static readonly int[] MenuMelody =
+    [
+        81, 0, 76, 79, 0, 77, 76, 0,
+        79, 0, 74, 76, 0, 74, 72, 0,
+        77, 0, 72, 74, 0, 72, 69, 71,
+        72, 0, 76, 0, 79, 0, 0, 0,
+    ];
+    private static readonly int[] MenuBassRoots = [41, 40, 38, 36];
+    private static readonly int[][] MenuChords = [[57, 60, 64], [55, 59, 62], [53, 57, 60], [55, 59, 64]];
+
     /// <summary>Registers every clip; each is made on its first load.</summary>
     public static void Register()
     {
@@ -57,7 +69,8 @@ public static class SoundBank
         Resources.Register(GoPath, () => Make(GoPath, Notes(0.75, (0, 0.7, 88, Mellow), (0, 0.7, 81, Mellow))));
         Resources.Register(FinishPath, () => Make(FinishPath, Finish()));
         Resources.Register(StartPath, () => Make(StartPath, Notes(0.95, (0, 0.13, 74, Hollow), (0.15, 0.13, 74, Hollow), (0.3, 0.6, 81, Hollow), (0.3, 0.6, 78, Mellow))));
-        Resources.Register(BgmPath, () => Make(BgmPath, Tune()));
+        Resources.Register(BgmPath, () => Make(BgmPath, Tune(0.5, Melody, BassRoots, Chords, Hollow)));
+        Resources.Register(MenuMusicPath, () => Make(MenuMusicPath, Tune(0.6, MenuMelody, MenuBassRoots, MenuChords, Mellow)));
     }
 
     private static AudioClip Make(string path, float[] samples) =>
@@ -120,28 +133,28 @@ public static class SoundBank
     }
 
     /// <summary>Eight seconds of a cheerful tune: bass on every beat, chords on the off-beats, a plucked melody.</summary>
-    private static float[] Tune()
+    /// <summary>Four bars of four beats: bass on the root and fifth, the chord on the off-beats, the melody in eighths.</summary>
+    private static float[] Tune(double beat, int[] melody, int[] bassRoots, int[][] chords, float[] lead)
     {
-        const double beat = 0.5;
         var samples = new float[Frames(16 * beat)];
         for (var bar = 0; bar < 4; bar++)
         {
             var barStart = 4 * beat * bar;
             for (var b = 0; b < 4; b++)
             {
-                var bass = BassRoots[bar] + (b % 2 == 0 ? 0 : 7);
+                var bass = bassRoots[bar] + (b % 2 == 0 ? 0 : 7);
                 AddNote(samples, barStart + b * beat, 0.45, Frequency(bass), Mellow, decay: 0.3, gain: 0.9);
                 if (b % 2 == 1)
                 {
-                    foreach (var note in Chords[bar])
+                    foreach (var note in chords[bar])
                         AddNote(samples, barStart + b * beat, 0.3, Frequency(note), Mellow, decay: 0.12, gain: 0.25);
                 }
             }
         }
-        for (var e = 0; e < Melody.Length; e++)
+        for (var e = 0; e < melody.Length; e++)
         {
-            if (Melody[e] != 0)
-                AddNote(samples, e * beat / 2, 0.23, Frequency(Melody[e]), Hollow, decay: 0.15, gain: 0.6);
+            if (melody[e] != 0)
+                AddNote(samples, e * beat / 2, beat * 0.46, Frequency(melody[e]), lead, decay: beat * 0.3, gain: 0.6);
         }
         return Normalize(samples, LoopPeak);
     }

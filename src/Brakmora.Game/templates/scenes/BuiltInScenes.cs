@@ -1,4 +1,5 @@
 using Brakmora.Engine;
+using Brakmora.Engine.Audio;
 using Brakmora.Loading;
 using Brakmora.UI;
 
@@ -25,7 +26,9 @@ public static class BuiltInScenes
     private static void BuildMain(Scene scene)
     {
         var round = Showroom.Build();
-        new SceneObject("music").AddComponent<BGMCtr>();
+        var music = new SceneObject("music");
+        music.AddComponent<AudioSource>().Clip = Resources.Load<AudioClip>(SoundBank.MenuMusicPath);
+        music.AddComponent<BGMCtr>();
 
         var ui = new SceneObject("UI");
         var panelLoading = Resources.LoadRequired<ObjectTemplate>(RacePanels.LoadingPath).Instantiate(ui.Transform);
