@@ -50,7 +50,8 @@ public class DesktopSettings
 
     private static DesktopSettings Load()
     {
-        if (!DataFile.TryRead(DataFile.PathOf(File), JsonHelper.getJson<DesktopSettings>, out var settings))
+        var settings = Read();
+        if (settings == null)
             return new DesktopSettings();
         settings.masterVolume = float.IsFinite(settings.masterVolume) ? Math.Clamp(settings.masterVolume, 0f, 1f) : 1f;
         if (settings.touchControls is not (TouchAuto or TouchAlways or TouchNever))
@@ -58,5 +59,20 @@ public class DesktopSettings
         if (string.IsNullOrWhiteSpace(settings.storeUrl))
             settings.storeUrl = DefaultStoreUrl;
         return settings;
+    }
+
+    // Null when the file is missing, damaged (then moved aside) or unreadable.
+    private static DesktopSettings? Read()
+    {
+        try
+        {
+            return DataFile.TryRead(DataFile.PathOf(File), JsonHelper.getJson<DesktopSettings>, out var settings) ? settings : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only window and sound preferences are at stake: play on with the defaults.
+            Log.Warning($"desktop settings {DataFile.PathOf(File)} cannot be read ({e.Message}); using the defaults");
+            return null;
+        }
     }
 }
