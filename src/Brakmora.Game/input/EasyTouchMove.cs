@@ -29,6 +29,7 @@ public class EasyTouchMove : Behaviour, IPointerDownHandler, IPointerUpHandler, 
             moveBackPos = m_Rect.ScreenPosition;
         }
         Follow(eventData.Position);
+        DesktopTouchControls.NoteUse();
     }
 
     public void OnDrag(PointerEventData eventData) => Follow(eventData.Position);

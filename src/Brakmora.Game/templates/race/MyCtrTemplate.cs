@@ -12,7 +12,8 @@ namespace Brakmora.Templates;
 /// steering buttons, shown in the "Steering Wheel" layouts. The boost buttons are "Nitrogen" and
 /// "Nitrogen (1)", ringed by their boost bars "plane_blue". Sizes suit thumbs on a touch screen
 /// and are easy targets for a mouse. Each control keeps its distance from the window's bottom
-/// corner on its side, at any window size; canvas units, y down.
+/// corner on its side, at any window size; canvas units, y down. On the desktop they show as
+/// <see cref="DesktopTouchControls"/> decides.
 /// </summary>
 public static class MyCtrTemplate
 {
@@ -33,6 +34,7 @@ public static class MyCtrTemplate
         PanelLook.FollowWindow(root.AddComponent<Canvas>()).SortOrder = 1;
         RectTransform.Of(root);
         var input = root.AddComponent<MyInput>();
+        root.AddComponent<DesktopTouchControls>();
         var left = PanelLook.BottomLeft;
         var right = PanelLook.BottomRight;
 
