@@ -5,7 +5,7 @@ namespace Brakmora.Engine.UI;
 /// <summary>
 /// The root of a UI layer. Its children are laid out in canvas units on a canvas of
 /// <see cref="ReferenceSize"/> (1280x720 by default), scaled uniformly to the window (see
-/// <see cref="ScaleMode"/>). Canvases draw in ascending <see cref="SortOrder"/>, later-enabled
+/// <see cref="ScaleMode"/>, <see cref="MinScaleFactor"/>). Canvases draw in ascending <see cref="SortOrder"/>, later-enabled
 /// ones last among equals; the last drawn is hit first by pointers. A canvas below another
 /// canvas is drawn on its own, not as part of the one above. Main thread only.
 /// </summary>
@@ -13,6 +13,7 @@ public sealed class Canvas : Behaviour
 {
     private Vector2 m_ReferenceSize = new(1280f, 720f);
     private int m_SortOrder;
+    private float m_MinScaleFactor;
 
     /// <summary>Size of the canvas in canvas units before it is scaled to the window.</summary>
     public Vector2 ReferenceSize
@@ -22,6 +23,20 @@ public sealed class Canvas : Behaviour
     }
 
     public CanvasScaleMode ScaleMode { get; set; }
+
+    /// <summary>
+    /// The fewest screen pixels per canvas unit; 0 (the default) sets no floor. Scaling to fit
+    /// the reference size into a window far narrower or flatter than it would shrink text past
+    /// reading (a 500x700 window gives 0.39), so the scale stops here instead: in
+    /// <see cref="CanvasScaleMode.Expand"/> the canvas then comes out smaller than the reference
+    /// on the window's short side, and a layout anchored to its edges still meets the window's
+    /// edges; in <see cref="CanvasScaleMode.Fit"/> it overflows the window, centred, and is cut.
+    /// </summary>
+    public float MinScaleFactor
+    {
+        get => m_MinScaleFactor;
+        set => m_MinScaleFactor = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "a scale floor must be a finite number, 0 or more");
+    }
 
     public int SortOrder
     {
@@ -36,17 +51,20 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// <summary>Screen pixels per canvas unit for the current window.</summary>
+    /// <summary>Screen pixels per canvas unit for the current window: the reference size fitted into it, never below <see cref="MinScaleFactor"/>.</summary>
     public float ScaleFactor
     {
         get
         {
             var screen = UiSystem.ScreenSize;
-            return MathF.Min(screen.X / m_ReferenceSize.X, screen.Y / m_ReferenceSize.Y);
+            return MathF.Max(m_MinScaleFactor, MathF.Min(screen.X / m_ReferenceSize.X, screen.Y / m_ReferenceSize.Y));
         }
     }
 
-    /// <summary>Size of the canvas in canvas units: the reference size, grown on one side in <see cref="CanvasScaleMode.Expand"/>.</summary>
+    /// <summary>
+    /// Size of the canvas in canvas units: the reference size, or in <see cref="CanvasScaleMode.Expand"/>
+    /// the window's size in canvas units (grown on the long side, and shrunk on the short one below <see cref="MinScaleFactor"/>).
+    /// </summary>
     public Vector2 Size => ScaleMode == CanvasScaleMode.Fit ? m_ReferenceSize : UiSystem.ScreenSize / ScaleFactor;
 
     /// <summary>Where the canvas's top-left corner lies on the screen, in pixels.</summary>

@@ -62,13 +62,51 @@ public class GameHelpCtr
     /// <summary>Forgets the instance so the next request reads the data directory afresh; tests only.</summary>
     internal static void ResetInstance() => instance = null;
 
-    /// <summary>The car list: "/cars.json", else the shipped list (nothing is written); cached.</summary>
-    public CarModel[] GetCars() =>
-        _Cars ??= ReadOrShipped(DataFile.Cars, ShippedText.Cars, JsonHelper.getJsonArray<CarModel>);
+    /// <summary>
+    /// The car list: "/cars.json", else the shipped list; cached. A missing file stays missing
+    /// until the list is saved; a damaged one is replaced by the shipped list at once, so the
+    /// data directory is never left without it.
+    /// </summary>
+    public CarModel[] GetCars()
+    {
+        if (_Cars != null)
+            return _Cars;
+        _Cars = ReadListOrShipped<CarModel>(DataFile.Cars, ShippedText.Cars, out var damaged);
+        if (damaged)
+            SaveCars();
+        return _Cars;
+    }
 
-    /// <summary>The level list: "/maps.json", else the shipped list (nothing is written); cached.</summary>
-    public MapModel[] GetMaps() =>
-        _Maps ??= ReadOrShipped(DataFile.Maps, ShippedText.Maps, JsonHelper.getJsonArray<MapModel>);
+    /// <summary>
+    /// The level list: "/maps.json", else the shipped list; cached. As <see cref="GetCars"/>,
+    /// except that the shipped list replacing a damaged file opens every level up to the one
+    /// the progress record says the player reached.
+    /// </summary>
+    public MapModel[] GetMaps()
+    {
+        if (_Maps != null)
+            return _Maps;
+        _Maps = ReadListOrShipped<MapModel>(DataFile.Maps, ShippedText.Maps, out var damaged);
+        if (damaged)
+        {
+            OpenLevelsUpTo(_Maps, _PlayInfo._Level);
+            SaveMaps();
+        }
+        return _Maps;
+    }
+
+    /// <summary>
+    /// Unlocks every level numbered up to <paramref name="level"/>: a level list rebuilt from the
+    /// shipped one after damage must not take away what the progress record shows was opened.
+    /// </summary>
+    internal static void OpenLevelsUpTo(MapModel[] maps, int level)
+    {
+        foreach (var map in maps)
+        {
+            if (map._Leve <= level)
+                map._IsLock = false;
+        }
+    }
 
     /// <summary>The version record: "/version.json", else the shipped one, whose text is then copied to the file; cached.</summary>
     public VersionModel GetVersion()
@@ -197,6 +235,18 @@ public class GameHelpCtr
         SavePlaySet();
     }
 
-    private static T ReadOrShipped<T>(string file, string resource, Func<string, T> parse) =>
-        DataFile.TryRead(DataFile.PathOf(file), parse, out var value) ? value : ShippedText.Read(resource, parse);
+    // The list in the data file, else the shipped one; damaged says the file was there but
+    // unreadable (the read has moved it aside), as against missing.
+    private static T[] ReadListOrShipped<T>(string file, string resource, out bool damaged)
+    {
+        var path = DataFile.PathOf(file);
+        var existed = File.Exists(path);
+        if (DataFile.TryRead(path, JsonHelper.getJsonArray<T>, out var list))
+        {
+            damaged = false;
+            return list;
+        }
+        damaged = existed;
+        return ShippedText.Read(resource, JsonHelper.getJsonArray<T>);
+    }
 }

@@ -7,6 +7,7 @@ namespace Brakmora.Input;
 /// <summary>
 /// A virtual joystick: while held, the knob follows the pointer and <see cref="position"/> is the
 /// rest position minus the pointer's screen position, in pixels (so x &gt; 0 means left of rest).
+/// The rest is the knob's place in the layout, taken anew on the screen at each touch.
 /// </summary>
 public class EasyTouchMove : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IEndDragHandler
 {
@@ -16,7 +17,20 @@ public class EasyTouchMove : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     private RectTransform? m_Rect;
 
-    public void OnPointerDown(PointerEventData eventData) => Follow(eventData.Position);
+    // The knob's rest in its layout: the window can change size between two touches, and with it
+    // the rest's place on the screen.
+    private Vector2 m_RestPosition;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (m_Rect != null)
+        {
+            m_Rect.AnchoredPosition = m_RestPosition;
+            moveBackPos = m_Rect.ScreenPosition;
+        }
+        Follow(eventData.Position);
+        DesktopTouchControls.NoteUse();
+    }
 
     public void OnDrag(PointerEventData eventData) => Follow(eventData.Position);
 
@@ -27,7 +41,8 @@ public class EasyTouchMove : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     protected override void Start()
     {
         m_Rect = RectTransform.Of(SceneObject);
-        moveBackPos = m_Rect?.ScreenPosition ?? Vector2.Zero;
+        m_RestPosition = m_Rect.AnchoredPosition;
+        moveBackPos = m_Rect.ScreenPosition;
     }
 
     private void Follow(Vector2 pointer)
@@ -40,7 +55,7 @@ public class EasyTouchMove : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     private void MoveBack()
     {
         if (m_Rect != null)
-            m_Rect.ScreenPosition = new Vector2(moveBackPos.X, moveBackPos.Y);
+            m_Rect.AnchoredPosition = m_RestPosition;
         position = Vector2.Zero;
     }
 }

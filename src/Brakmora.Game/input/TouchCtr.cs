@@ -23,6 +23,7 @@ public class TouchCtr : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         isFirst = true;
         isTouch = true;
+        DesktopTouchControls.NoteUse();
     }
 
     public void OnPointerUp(PointerEventData eventData)

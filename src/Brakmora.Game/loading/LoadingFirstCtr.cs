@@ -73,11 +73,16 @@ public class LoadingFirstCtr : Behaviour
         DurableFile.WriteAllText(path, JsonHelper.toJsonArray(cars));
     }
 
-    /// <summary>Writes the shipped level list, each level keeping the player's lock state, best time and stars.</summary>
+    /// <summary>
+    /// Writes the shipped level list, each level keeping the player's lock state, best time and
+    /// stars. When the player's list was damaged, the levels up to the one the progress record
+    /// reached are opened instead.
+    /// </summary>
     public void setMaps()
     {
         var maps = ShippedText.Read(ShippedText.Maps, JsonHelper.getJsonArray<MapModel>);
         var path = DataFile.PathOf(DataFile.Maps);
+        var existed = File.Exists(path);
         if (DataFile.TryRead(path, JsonHelper.getJsonArray<MapModel>, out var old))
         {
             foreach (var map in maps)
@@ -93,6 +98,11 @@ public class LoadingFirstCtr : Behaviour
                     }
                 }
             }
+        }
+        else if (existed)
+        {
+            // Damaged, and moved aside by the read.
+            GameHelpCtr.OpenLevelsUpTo(maps, GameHelpCtr.GetInstance()._PlayInfo._Level);
         }
         DurableFile.WriteAllText(path, JsonHelper.toJsonArray(maps));
     }

@@ -62,19 +62,25 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Theory]
-    // window, scale mode -> scale factor, canvas offset (pixels), canvas size (units)
-    [InlineData(1280, 720, CanvasScaleMode.Fit, 1f, 0f, 0f, 1280f, 720f)]
-    [InlineData(1920, 1080, CanvasScaleMode.Fit, 1.5f, 0f, 0f, 1280f, 720f)]
-    [InlineData(800, 800, CanvasScaleMode.Fit, 0.625f, 0f, 175f, 1280f, 720f)]
-    [InlineData(1000, 360, CanvasScaleMode.Fit, 0.5f, 180f, 0f, 1280f, 720f)]
-    [InlineData(800, 800, CanvasScaleMode.Expand, 0.625f, 0f, 0f, 1280f, 1280f)]
-    [InlineData(1000, 360, CanvasScaleMode.Expand, 0.5f, 0f, 0f, 2000f, 720f)]
-    public void TheCanvasScalesUniformlyToTheWindow(int width, int height, CanvasScaleMode mode, float scale, float offsetX, float offsetY, float canvasWidth, float canvasHeight)
+    // window, scale mode, scale floor -> scale factor, canvas offset (pixels), canvas size (units)
+    [InlineData(1280, 720, CanvasScaleMode.Fit, 0f, 1f, 0f, 0f, 1280f, 720f)]
+    [InlineData(1920, 1080, CanvasScaleMode.Fit, 0f, 1.5f, 0f, 0f, 1280f, 720f)]
+    [InlineData(800, 800, CanvasScaleMode.Fit, 0f, 0.625f, 0f, 175f, 1280f, 720f)]
+    [InlineData(1000, 360, CanvasScaleMode.Fit, 0f, 0.5f, 180f, 0f, 1280f, 720f)]
+    [InlineData(800, 800, CanvasScaleMode.Expand, 0f, 0.625f, 0f, 0f, 1280f, 1280f)]
+    [InlineData(1000, 360, CanvasScaleMode.Expand, 0f, 0.5f, 0f, 0f, 2000f, 720f)]
+    // A floor above the fitted scale: Expand shrinks the short side, Fit overflows the window.
+    [InlineData(500, 700, CanvasScaleMode.Expand, 0.625f, 0.625f, 0f, 0f, 800f, 1120f)]
+    [InlineData(500, 700, CanvasScaleMode.Fit, 0.625f, 0.625f, -150f, 125f, 1280f, 720f)]
+    // A floor below the fitted scale changes nothing.
+    [InlineData(1920, 1080, CanvasScaleMode.Expand, 0.625f, 1.5f, 0f, 0f, 1280f, 720f)]
+    public void TheCanvasScalesUniformlyToTheWindow(int width, int height, CanvasScaleMode mode, float floor, float scale, float offsetX, float offsetY, float canvasWidth, float canvasHeight)
     {
         m_Ui.Width = width;
         m_Ui.Height = height;
         var canvas = m_Ui.Canvas();
         canvas.ScaleMode = mode;
+        canvas.MinScaleFactor = floor;
         // Kept 10 units from the bottom-right corner, 100x40 units.
         var box = RectTransform.Create("box", canvas);
         box.AnchorMin = Vector2.One;
@@ -96,6 +102,51 @@ public sealed class LayoutTests : IDisposable
             40f * scale);
         AssertRect(expected, drawn.Rect);
         AssertRect(expected, box.ScreenRect);
+    }
+
+    [Theory]
+    // window -> pixels per unit of an expanding canvas with a floor of 0.625
+    [InlineData(1280, 720, 1f)]
+    [InlineData(800, 600, 0.625f)]
+    [InlineData(500, 700, 0.625f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(2560, 720, 1f)]
+    public void AnExpandingCanvasKeepsAnchoredRectsOnTheWindowsEdgesAndCentre(int width, int height, float scale)
+    {
+        m_Ui.Width = width;
+        m_Ui.Height = height;
+        var canvas = m_Ui.Canvas();
+        canvas.ScaleMode = CanvasScaleMode.Expand;
+        canvas.MinScaleFactor = 0.625f;
+        var top = RectTransform.Create("top", canvas);
+        top.AnchorMin = Vector2.Zero;
+        top.AnchorMax = new Vector2(1f, 0f);
+        top.Pivot = new Vector2(0.5f, 0f);
+        top.SizeDelta = new Vector2(0f, 80f);
+        var corner = RectTransform.Create("corner", canvas);
+        corner.AnchorMin = corner.AnchorMax = new Vector2(0f, 1f);
+        corner.Pivot = new Vector2(0.5f, 0.5f);
+        corner.AnchoredPosition = new Vector2(100f, -100f);
+        corner.SizeDelta = new Vector2(120f, 120f);
+        var middle = RectTransform.Create("middle", canvas);
+        middle.SizeDelta = new Vector2(400f, 200f);
+        m_Ui.Render();
+
+        Assert.Equal(scale, canvas.ScaleFactor, 5);
+        AssertRect(new UiRect(0f, 0f, width, 80f * scale), top.ScreenRect);
+        AssertRect(new UiRect(40f * scale, height - 160f * scale, 120f * scale, 120f * scale), corner.ScreenRect);
+        AssertRect(new UiRect(width * 0.5f - 200f * scale, height * 0.5f - 100f * scale, 400f * scale, 200f * scale), middle.ScreenRect);
+    }
+
+    [Theory]
+    [InlineData(-0.1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void AScaleFloorMustBeAFiniteNumberNotBelowZero(float floor)
+    {
+        var canvas = m_Ui.Canvas();
+        Assert.Throws<ArgumentOutOfRangeException>(() => canvas.MinScaleFactor = floor);
+        Assert.Equal(0f, canvas.MinScaleFactor);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public class GameHelpCtrDamagedFilesTests
     [InlineData(Truncated)]
     [InlineData("{\"_show_name\":\"A\"}")]
     [InlineData(Empty)]
-    public void A_damaged_list_is_kept_aside_and_the_shipped_list_served_without_writing(string damaged)
+    public void A_damaged_list_is_kept_aside_and_replaced_by_the_shipped_list_at_once(string damaged)
     {
         using var dir = new TempDataDir();
         dir.Write("/cars.json", damaged);
@@ -44,14 +44,59 @@ public class GameHelpCtrDamagedFilesTests
         var cars = game.GetCars();
         var maps = game.GetMaps();
 
-        Assert.Equal(JsonHelper.toJsonArray(JsonHelper.getJsonArray<CarModel>(Resources.LoadRequired<TextAsset>("Text/Cars").Text)), JsonHelper.toJsonArray(cars));
-        Assert.Equal(JsonHelper.toJsonArray(JsonHelper.getJsonArray<MapModel>(Resources.LoadRequired<TextAsset>("Text/Maps").Text)), JsonHelper.toJsonArray(maps));
-        Assert.Equal(new[] { "cars.json.bad", "maps.json.bad", "playInfo.json", "playSet.json" }, dir.FileNames());
+        var shippedCars = JsonHelper.toJsonArray(JsonHelper.getJsonArray<CarModel>(Resources.LoadRequired<TextAsset>("Text/Cars").Text));
+        var shippedMaps = JsonHelper.toJsonArray(JsonHelper.getJsonArray<MapModel>(Resources.LoadRequired<TextAsset>("Text/Maps").Text));
+        Assert.Equal(shippedCars, JsonHelper.toJsonArray(cars));
+        Assert.Equal(shippedMaps, JsonHelper.toJsonArray(maps));
+        Assert.Equal(shippedCars, dir.Read("/cars.json"));
+        Assert.Equal(shippedMaps, dir.Read("/maps.json"));
+        Assert.Equal(new[] { "cars.json", "cars.json.bad", "maps.json", "maps.json.bad", "playInfo.json", "playSet.json" }, dir.FileNames());
         Assert.Equal(damaged, dir.Read("/cars.json.bad"));
         Assert.Equal(damaged, dir.Read("/maps.json.bad"));
         Assert.Equal(2, dir.Warnings.Count);
         Assert.Contains(dir.PathOf("/cars.json"), dir.Warnings[0]);
         Assert.Contains(dir.PathOf("/maps.json"), dir.Warnings[1]);
+
+        // The rewritten files are read back as they are, with no second warning.
+        GameHelpCtr.ResetInstance();
+        Assert.Equal(shippedMaps, JsonHelper.toJsonArray(GameHelpCtr.GetInstance().GetMaps()));
+        Assert.Equal(2, dir.Warnings.Count);
+    }
+
+    [Theory]
+    // the progress record's level -> the levels open in the rewritten list (the shipped list opens only level 1)
+    [InlineData(3, new[] { 1, 2, 3 })]
+    [InlineData(1, new[] { 1 })]
+    [InlineData(99, new[] { 1, 2, 3, 4, 5, 6 })]
+    public void A_damaged_level_list_is_rebuilt_with_every_level_the_player_reached_open(int reached, int[] open)
+    {
+        using var dir = new TempDataDir();
+        dir.Write("/playInfo.json", "{\"_UID\":\"\",\"_Level\":" + reached + ",\"_Gold\":900,\"_CarName\":\"\",\"_UserName\":\"\"}");
+        dir.Write("/maps.json", "[{\"_Leve\":1,\"_StarNum\":3},{\"_Leve\":2,\"_IsLo");
+
+        var maps = GameHelpCtr.GetInstance().GetMaps();
+
+        var written = JsonHelper.getJsonArray<MapModel>(dir.Read("/maps.json"));
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, written.Select(m => m._Leve));
+        Assert.Equal(open, written.Where(m => !m._IsLock).Select(m => m._Leve));
+        Assert.Equal(JsonHelper.toJsonArray(written), JsonHelper.toJsonArray(maps));
+        Assert.All(written, m => Assert.Equal((0, 0L), (m._StarNum, m._BastTime)));
+        Assert.Equal("[{\"_Leve\":1,\"_StarNum\":3},{\"_Leve\":2,\"_IsLo", dir.Read("/maps.json.bad"));
+        Assert.Contains(dir.PathOf("/maps.json"), Assert.Single(dir.Warnings));
+        Assert.Equal(reached, GameHelpCtr.GetInstance()._PlayInfo._Level);
+    }
+
+    [Fact]
+    public void A_missing_level_list_is_served_as_shipped_without_writing_or_opening_levels()
+    {
+        using var dir = new TempDataDir();
+        dir.Write("/playInfo.json", "{\"_Level\":4}");
+
+        var maps = GameHelpCtr.GetInstance().GetMaps();
+
+        Assert.Equal(new[] { 1 }, maps.Where(m => !m._IsLock).Select(m => m._Leve));
+        Assert.Equal(new[] { "playInfo.json", "playSet.json" }, dir.FileNames());
+        Assert.Empty(dir.Warnings);
     }
 
     [Fact]

@@ -192,6 +192,34 @@ public class LoadingFirstCtrTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // as at boot, where the content download reads the levels before the seeding
+    public void A_damaged_level_list_met_by_an_upgrade_opens_the_levels_the_progress_record_reached(bool readBefore)
+    {
+        using var dir = new TempDataDir();
+        using var errors = new LoggedErrors();
+        using var host = new HeadlessHost();
+        using var shipped = NewShippedLists();
+        dir.Write("/playInfo.json", "{\"_UID\":\"\",\"_Level\":2,\"_Gold\":700,\"_CarName\":\"\",\"_UserName\":\"\"}");
+        dir.Write("/cars.json", OldCars);
+        dir.Write("/maps.json", "[{\"_Leve\":1,\"_IsLock\":fal");
+        dir.Write("/version.json", StoredOldVersion);
+        if (readBefore)
+            GameHelpCtr.GetInstance().GetMaps();
+
+        OpenMainMenu(out _, out _);
+
+        // Shipped: 1 open, 2 locked, 3 open, 4 locked; the player had reached level 2.
+        var expected = List(Map(1, locked: false, gold: 200), Map(2, locked: false, gold: 350, img: "level2_night"), Map(3, locked: false, gold: 450), Map(4, locked: true, gold: 650));
+        Assert.Equal(expected, dir.Read("/maps.json"));
+        Assert.Equal(expected, JsonHelper.toJsonArray(GameHelpCtr.GetInstance().GetMaps()));
+        Assert.Equal("[{\"_Leve\":1,\"_IsLock\":fal", dir.Read("/maps.json.bad"));
+        Assert.Contains(dir.PathOf("/maps.json"), Assert.Single(dir.Warnings));
+        Assert.Equal(MergedCars, dir.Read("/cars.json"));
+        Assert.Empty(errors.Lines);
+    }
+
+    [Theory]
     [InlineData("Version")]
     [InlineData("Cars")]
     [InlineData("Maps")]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brakmora.Core;
 using Brakmora.Data;
 using Brakmora.Engine;
@@ -141,6 +142,57 @@ public sealed class RacePanelTests : IDisposable
         game.AddFinish();
         m_Host.Step();
         Assert.Equal("You finished 2nd", TextAt(result, "card/headline").Value);
+    }
+
+    public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 800, 600 }, { 500, 700 }, { 1920, 1080 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheRacePanelsMeetTheWindowsEdgesAtAnySizeAndKeepTheirTextReadable(int width, int height)
+    {
+        var ui = new SceneObject("UI");
+        ui.AddComponent<GameUICtr>();
+        PanelTimeTemplate.Build(ui.Transform);
+        m_Host.Step();
+        UiSystem.Render(new RecordingUiPainter(), width, height);
+        UiRect At(string path) => ui.Transform.Find(path)!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var scale = ui.Transform.Find("PanelGameUI")!.SceneObject.GetComponent<Canvas>()!.ScaleFactor;
+
+        // The bar runs across the whole top edge, its figures in order inside it.
+        AssertRect(new UiRect(0f, 0f, width, 76f * scale), At("PanelGameUI/TopBar"));
+        var (level, time, gold) = (At("PanelGameUI/TopBar/level"), At("PanelGameUI/TopBar/time"), At("PanelGameUI/TopBar/gold"));
+        Assert.True(level.X >= 0f && level.Max.X <= time.X && time.Max.X <= gold.X && gold.Max.X <= width, $"{level} {time} {gold}");
+
+        // Each set of touch controls sits in a bottom corner, under the bar, apart from the other corner's.
+        string[] bottomLeft = { "left", "right", "drection", "up1", "down1", "brake1", "Nitrogen (1)" };
+        string[] bottomRight = { "up", "down", "brake", "Nitrogen", "left1", "right1", "drection1" };
+        UiRect Control(string name) => At("MyCtr/" + name);
+        var leftEnd = bottomLeft.Select(Control).Max(r => r.Max.X);
+        var rightStart = bottomRight.Select(Control).Min(r => r.X);
+        Assert.True(leftEnd < rightStart, $"the corners' controls meet: {leftEnd} against {rightStart}");
+        foreach (var control in bottomLeft.Concat(bottomRight).Select(Control))
+            Assert.True(control.X >= 0f && control.Max.X <= width && control.Y >= 76f * scale && control.Max.Y <= height, $"{control} in {width}x{height}");
+        AssertRect(new UiRect(50f * scale, height - 160f * scale, 120f * scale, 120f * scale), At("MyCtr/left"));
+        AssertRect(new UiRect(width - 180f * scale, height - 180f * scale, 140f * scale, 140f * scale), At("MyCtr/up"));
+
+        // Cards and the countdown stay centred; covers fill the window.
+        Assert.True(Vector2.Distance(new Vector2(width, height) * 0.5f, At("PanelResult/card").Center) < 0.01f);
+        Assert.Equal(width * 0.5f, At("PanelTime/disc").Center.X, 3);
+        AssertRect(new UiRect(0f, 0f, width, height), At("PanelLoading/cover"));
+        AssertRect(new UiRect(0f, 0f, width, height), At("PanelWatch/backdrop"));
+
+        // No text of the race UI comes out smaller than 10 pixels.
+        var texts = new List<Text>();
+        ui.GetComponentsInChildren(texts, includeInactive: true);
+        Assert.All(texts, t => Assert.True(t.FontSize * t.RectTransform.Canvas!.ScaleFactor >= 10f, $"{t.SceneObject.Name}: {t.FontSize} units at {scale}"));
+    }
+
+    private static void AssertRect(UiRect expected, UiRect actual)
+    {
+        Assert.True(
+            MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Y - actual.Y) < 0.01f &&
+            MathF.Abs(expected.Width - actual.Width) < 0.01f && MathF.Abs(expected.Height - actual.Height) < 0.01f,
+            $"expected {expected}, got {actual}");
     }
 
     public static TheoryData<float, bool> Countdowns => new()

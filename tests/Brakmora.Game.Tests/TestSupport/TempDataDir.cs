@@ -1,11 +1,13 @@
 using Brakmora.Core;
+using Brakmora.Data;
 using Brakmora.Engine;
+using Brakmora.Input;
 
 namespace Brakmora.Game.Tests.TestSupport;
 
 /// <summary>
-/// A fresh, empty persistent data directory for one test, with a fresh game state, and the
-/// warnings logged while it is in use. Deleted again on dispose.
+/// A fresh, empty persistent data directory for one test, with a fresh game state and desktop
+/// settings, as at a new run, and the warnings logged while it is in use. Deleted again on dispose.
 /// </summary>
 internal sealed class TempDataDir : IDisposable
 {
@@ -16,6 +18,8 @@ internal sealed class TempDataDir : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "brakmora-tests", Guid.NewGuid().ToString("N"));
         Application.SetDataDirectory(Root);
         GameHelpCtr.ResetInstance();
+        DesktopSettings.ResetCurrent();
+        DesktopTouchControls.ResetUse();
         Log.MessageLogged += OnMessageLogged;
     }
 
@@ -40,6 +44,8 @@ internal sealed class TempDataDir : IDisposable
     {
         Log.MessageLogged -= OnMessageLogged;
         GameHelpCtr.ResetInstance();
+        DesktopSettings.ResetCurrent();
+        DesktopTouchControls.ResetUse();
         Directory.Delete(Root, recursive: true);
     }
 

@@ -11,7 +11,9 @@ namespace Brakmora.Templates;
 /// left and the pedals on the right; set two mirrors it. Each set has a joystick in place of its
 /// steering buttons, shown in the "Steering Wheel" layouts. The boost buttons are "Nitrogen" and
 /// "Nitrogen (1)", ringed by their boost bars "plane_blue". Sizes suit thumbs on a touch screen
-/// and are easy targets for a mouse. Canvas units (1280x720, y down).
+/// and are easy targets for a mouse. Each control keeps its distance from the window's bottom
+/// corner on its side, at any window size; canvas units, y down. On the desktop they show as
+/// <see cref="DesktopTouchControls"/> decides.
 /// </summary>
 public static class MyCtrTemplate
 {
@@ -29,35 +31,38 @@ public static class MyCtrTemplate
     public static SceneObject Build()
     {
         var root = new SceneObject("MyCtr");
-        root.AddComponent<Canvas>().SortOrder = 1;
+        PanelLook.FollowWindow(root.AddComponent<Canvas>()).SortOrder = 1;
         RectTransform.Of(root);
         var input = root.AddComponent<MyInput>();
+        root.AddComponent<DesktopTouchControls>();
+        var left = PanelLook.BottomLeft;
+        var right = PanelLook.BottomRight;
 
-        // Set one: steering bottom left, pedals bottom right.
-        input.left = Button(root, "left", new Vector2(110f, 620f), 120f, "\u25C0", Steer);
-        input.right = Button(root, "right", new Vector2(255f, 620f), 120f, "\u25B6", Steer);
-        (input.drection, input.easyTouchMove) = Joystick(root, "drection", new Vector2(180f, 590f));
-        input.up = Button(root, "up", new Vector2(1170f, 610f), 140f, "\u25B2", Gas);
-        input.down = Button(root, "down", new Vector2(1010f, 650f), 100f, "\u25BC", BrakeColor);
-        input.brake = Button(root, "brake", new Vector2(1050f, 510f), 100f, "DRIFT", Drift);
-        input.nitorgen = Button(root, "Nitrogen", new Vector2(1185f, 460f), 100f, "NITRO", Nitro);
+        // Set one: steering bottom left, pedals bottom right (centres from the corner).
+        input.left = Button(root, "left", left, new Vector2(110f, -100f), 120f, "\u25C0", Steer);
+        input.right = Button(root, "right", left, new Vector2(255f, -100f), 120f, "\u25B6", Steer);
+        (input.drection, input.easyTouchMove) = Joystick(root, "drection", left, new Vector2(180f, -130f));
+        input.up = Button(root, "up", right, new Vector2(-110f, -110f), 140f, "\u25B2", Gas);
+        input.down = Button(root, "down", right, new Vector2(-270f, -70f), 100f, "\u25BC", BrakeColor);
+        input.brake = Button(root, "brake", right, new Vector2(-230f, -210f), 100f, "DRIFT", Drift);
+        input.nitorgen = Button(root, "Nitrogen", right, new Vector2(-95f, -260f), 100f, "NITRO", Nitro);
         BoostBar(input.nitorgen);
 
         // Set two: the mirror image, pedals on the left.
-        input.left1 = Button(root, "left1", new Vector2(1025f, 620f), 120f, "\u25C0", Steer);
-        input.right1 = Button(root, "right1", new Vector2(1170f, 620f), 120f, "\u25B6", Steer);
-        (input.drection1, input.easyTouchMove1) = Joystick(root, "drection1", new Vector2(1100f, 590f));
-        input.up1 = Button(root, "up1", new Vector2(110f, 610f), 140f, "\u25B2", Gas);
-        input.down1 = Button(root, "down1", new Vector2(270f, 650f), 100f, "\u25BC", BrakeColor);
-        input.brake1 = Button(root, "brake1", new Vector2(230f, 510f), 100f, "DRIFT", Drift);
-        input.nitorgen1 = Button(root, "Nitrogen (1)", new Vector2(95f, 460f), 100f, "NITRO", Nitro);
+        input.left1 = Button(root, "left1", right, new Vector2(-255f, -100f), 120f, "\u25C0", Steer);
+        input.right1 = Button(root, "right1", right, new Vector2(-110f, -100f), 120f, "\u25B6", Steer);
+        (input.drection1, input.easyTouchMove1) = Joystick(root, "drection1", right, new Vector2(-180f, -130f));
+        input.up1 = Button(root, "up1", left, new Vector2(110f, -110f), 140f, "\u25B2", Gas);
+        input.down1 = Button(root, "down1", left, new Vector2(270f, -70f), 100f, "\u25BC", BrakeColor);
+        input.brake1 = Button(root, "brake1", left, new Vector2(230f, -210f), 100f, "DRIFT", Drift);
+        input.nitorgen1 = Button(root, "Nitrogen (1)", left, new Vector2(95f, -260f), 100f, "NITRO", Nitro);
         BoostBar(input.nitorgen1);
         return root;
     }
 
-    private static TouchCtr Button(SceneObject root, string name, Vector2 center, float size, string label, Color color)
+    private static TouchCtr Button(SceneObject root, string name, Vector2 corner, Vector2 offset, float size, string label, Color color)
     {
-        var rect = Place(RectTransform.Create(name, root.Transform), center, size);
+        var rect = PanelLook.Anchored(RectTransform.Create(name, root.Transform), corner, offset, new Vector2(size, size));
         var image = rect.SceneObject.AddComponent<Image>();
         image.Sprite = UiSprites.Circle;
         image.Color = color;
@@ -74,15 +79,14 @@ public static class MyCtrTemplate
         return rect.SceneObject.AddComponent<TouchCtr>();
     }
 
-    private static (SceneObject Holder, EasyTouchMove Stick) Joystick(SceneObject root, string name, Vector2 center)
+    private static (SceneObject Holder, EasyTouchMove Stick) Joystick(SceneObject root, string name, Vector2 corner, Vector2 offset)
     {
-        var holder = Place(RectTransform.Create(name, root.Transform), center, 220f);
+        var holder = PanelLook.Anchored(RectTransform.Create(name, root.Transform), corner, offset, new Vector2(220f, 220f));
         var pad = holder.SceneObject.AddComponent<Image>();
         pad.Sprite = UiSprites.Ring;
         pad.Color = new Color(1f, 1f, 1f, 0.3f);
         pad.RaycastTarget = false;
-        var knob = Place(RectTransform.Create("knob", holder), new Vector2(110f, 110f), 110f);
-        knob.AnchorMin = knob.AnchorMax = Vector2.Zero;
+        var knob = PanelLook.Anchored(RectTransform.Create("knob", holder), PanelLook.Centre, Vector2.Zero, new Vector2(110f, 110f));
         var image = knob.SceneObject.AddComponent<Image>();
         image.Sprite = UiSprites.Circle;
         image.Color = new Color(1f, 1f, 1f, 0.45f);
@@ -103,16 +107,5 @@ public static class MyCtrTemplate
         image.FillOrigin = FillOrigin.Top;
         image.FillAmount = 1f;
         image.RaycastTarget = false;
-    }
-
-    // Top-left anchored, centred on a canvas point.
-    private static RectTransform Place(RectTransform rect, Vector2 center, float size)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = center;
-        rect.SizeDelta = new Vector2(size, size);
-        return rect;
     }
 }

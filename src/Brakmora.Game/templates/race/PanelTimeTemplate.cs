@@ -11,8 +11,8 @@ namespace Brakmora.Templates;
 /// <summary>
 /// Builds the countdown panel "PanelTime" that a race scene holds under "UI": an inactive canvas
 /// with <see cref="PanelTimeCtr"/> and its timeline <see cref="CountdownCtr"/>, which plays when
-/// the panel is switched on. Big centred figures on a soft dark disc, drawn above the in-race
-/// screen and the touch controls.
+/// the panel is switched on. Big figures on a soft dark disc in the middle of the window, drawn
+/// above the in-race screen and the touch controls.
 /// </summary>
 public static class PanelTimeTemplate
 {
@@ -26,9 +26,9 @@ public static class PanelTimeTemplate
         var root = new SceneObject(Name);
         root.SetActive(false);
         root.Transform.SetParent(ui, worldPositionStays: false);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        PanelLook.FollowWindow(root.AddComponent<Canvas>()).SortOrder = SortOrder;
         RectTransform.Of(root);
-        var disc = PanelLook.Box(root.Transform, "disc", new Vector2(640f, 330f), new Vector2(300f, 300f), new Color(0f, 0f, 0f, 0.35f));
+        var disc = PanelLook.Box(root.Transform, "disc", PanelLook.Centre, new Vector2(0f, -30f), new Vector2(300f, 300f), new Color(0f, 0f, 0f, 0.35f));
         disc.Sprite = UiSprites.Circle;
         root.AddComponent<PanelTimeCtr>();
         var sound = root.AddComponent<AudioSource>();
@@ -36,7 +36,7 @@ public static class PanelTimeTemplate
         countdown.sound = sound;
         countdown.beep = Resources.Load<AudioClip>(Sounds.BeepPath);
         countdown.go = Resources.Load<AudioClip>(Sounds.GoPath);
-        countdown.number = PanelLook.Label(root.Transform, "number", new Vector2(640f, 330f), new Vector2(800f, 300f), "", countdown.fontSize, PanelLook.Ink);
+        countdown.number = PanelLook.Label(root.Transform, "number", PanelLook.Centre, new Vector2(0f, -30f), new Vector2(800f, 300f), "", countdown.fontSize, PanelLook.Ink);
         return root;
     }
 }

@@ -8,7 +8,8 @@ namespace Brakmora.Templates;
 /// <summary>
 /// The race's panel templates under "Prefabs/UI/" besides "MyCtr": the in-race screen, the
 /// result screen, the continue offer, the in-race settings and the loading cover. Each is a
-/// canvas root named after its template. The result screen shows the figures of the race; its
+/// canvas root named after its template, covering the window at any size or shape: the bar runs
+/// along the top edge, cards stay centred, covers fill the window. The result screen shows the figures of the race; its
 /// ways on, like the continue offer's and the settings' controls, come with the menus.
 /// </summary>
 public static class RacePanels
@@ -35,30 +36,30 @@ public static class RacePanels
         ObjectTemplate.Register(LoadingPath, BuildLoading);
     }
 
-    /// <summary>A bar along the top: the level on the left, the time left in the middle, the gold on the right.</summary>
+    /// <summary>A bar across the top edge: the level at its left end, the time left in the middle, the gold at its right end.</summary>
     private static SceneObject BuildGameUI()
     {
-        var root = PanelLook.Root("PanelGameUI", GameUIOrder);
-        var bar = PanelLook.Box(root.Transform, "TopBar", new Vector2(640f, 38f), new Vector2(1280f, 76f), PanelLook.Bar).RectTransform;
-        PanelLook.Box(bar, "edge", new Vector2(640f, 75f), new Vector2(1280f, 2f), PanelLook.Accent);
+        var root = PanelLook.WindowRoot("PanelGameUI", GameUIOrder);
+        var bar = PanelLook.Band(root.Transform, "TopBar", 0f, 76f, PanelLook.Bar).RectTransform;
+        PanelLook.Band(bar, "edge", 1f, 2f, PanelLook.Accent);
         var figures = root.AddComponent<RaceHudFigures>();
-        figures.level = Figure(bar, "level", 120f, "LEVEL", PanelLook.Ink);
-        figures.time = Figure(bar, "time", 640f, "TIME LEFT", PanelLook.Ink);
-        figures.gold = Figure(bar, "gold", 1160f, "GOLD", PanelLook.GoldColor);
+        figures.level = Figure(bar, "level", PanelLook.TopLeft, 120f, "LEVEL", PanelLook.Ink);
+        figures.time = Figure(bar, "time", PanelLook.Top, 0f, "TIME LEFT", PanelLook.Ink);
+        figures.gold = Figure(bar, "gold", PanelLook.TopRight, -120f, "GOLD", PanelLook.GoldColor);
         return root;
     }
 
-    // A small caption over a large figure, centred at x in the bar.
-    private static Text Figure(RectTransform bar, string name, float x, string caption, Color color)
+    // A small caption over a large figure, centred x units from the bar's anchor point.
+    private static Text Figure(RectTransform bar, string name, Vector2 anchor, float x, string caption, Color color)
     {
-        PanelLook.Label(bar, name + "Caption", new Vector2(x, 16f), new Vector2(240f, 22f), caption, 16f, PanelLook.Caption);
-        return PanelLook.Label(bar, name, new Vector2(x, 48f), new Vector2(240f, 40f), "", 34f, color);
+        PanelLook.Label(bar, name + "Caption", anchor, new Vector2(x, 16f), new Vector2(240f, 22f), caption, 16f, PanelLook.Caption);
+        return PanelLook.Label(bar, name, anchor, new Vector2(x, 48f), new Vector2(240f, 40f), "", 34f, color);
     }
 
     /// <summary>A dimmed race behind a card: the outcome, three star glyphs, the time and the gold.</summary>
     private static SceneObject BuildResult()
     {
-        var root = PanelLook.Root("PanelResult", DialogOrder);
+        var root = PanelLook.WindowRoot("PanelResult", DialogOrder);
         PanelLook.Cover(root.Transform, "backdrop", PanelLook.Dim);
         var card = PanelLook.Card(root.Transform, new Vector2(620f, 440f), "");
         var figures = root.AddComponent<ResultFigures>();
@@ -82,20 +83,20 @@ public static class RacePanels
     /// <summary>A dimmed race behind a titled card.</summary>
     private static SceneObject BuildPlain(string name, string title)
     {
-        var root = PanelLook.Root(name, DialogOrder);
+        var root = PanelLook.WindowRoot(name, DialogOrder);
         PanelLook.Cover(root.Transform, "backdrop", PanelLook.Dim);
         PanelLook.Card(root.Transform, new Vector2(520f, 300f), title);
         return root;
     }
 
-    /// <summary>An opaque cover over the whole screen with "Loading…" in the middle.</summary>
+    /// <summary>An opaque cover over the whole window with "Loading…" in the middle.</summary>
     private static SceneObject BuildLoading()
     {
-        var root = PanelLook.Root("PanelLoading", LoadingOrder);
+        var root = PanelLook.WindowRoot("PanelLoading", LoadingOrder);
         PanelLook.Cover(root.Transform, "cover", LoadingColor);
-        var ring = PanelLook.Box(root.Transform, "ring", new Vector2(640f, 300f), new Vector2(96f, 96f), PanelLook.Accent);
+        var ring = PanelLook.Box(root.Transform, "ring", PanelLook.Centre, new Vector2(0f, -60f), new Vector2(96f, 96f), PanelLook.Accent);
         ring.Sprite = UiSprites.Ring;
-        PanelLook.Label(root.Transform, "label", new Vector2(640f, 400f), new Vector2(600f, 60f), "Loading\u2026", 40f, PanelLook.Ink);
+        PanelLook.Label(root.Transform, "label", PanelLook.Centre, new Vector2(0f, 40f), new Vector2(600f, 60f), "Loading\u2026", 40f, PanelLook.Ink);
         return root;
     }
 }

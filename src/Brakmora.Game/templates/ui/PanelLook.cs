@@ -7,10 +7,27 @@ namespace Brakmora.Templates;
 
 /// <summary>
 /// The race panels' shared look: canvas roots, flat fills, cards and labels in one palette.
-/// Canvas units (1280x720, y down).
+/// Canvas units (1280x720, y down). On a <see cref="WindowRoot"/> canvas the window's edges
+/// move with its size and shape: place things by an anchor of their parent
+/// (<see cref="Anchored"/>) rather than by a point of the 1280x720 frame.
 /// </summary>
 public static class PanelLook
 {
+    /// <summary>
+    /// Fewest window pixels per canvas unit on a <see cref="WindowRoot"/> canvas: the smallest
+    /// captions (16 units) stay about 10 pixels high in a narrow window (500x700 would give 0.39).
+    /// The race's layouts fit a canvas as narrow as 500 / 0.65 = 770 units.
+    /// </summary>
+    public const float ReadableScale = 0.65f;
+
+    /// <summary>Anchors: points of a parent rectangle as fractions of its size, (0, 0) at the top-left.</summary>
+    public static readonly Vector2 TopLeft = new(0f, 0f);
+    public static readonly Vector2 Top = new(0.5f, 0f);
+    public static readonly Vector2 TopRight = new(1f, 0f);
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0f, 1f);
+    public static readonly Vector2 BottomRight = new(1f, 1f);
+
     public static readonly Color Ink = new(1f, 1f, 1f, 1f);
     public static readonly Color Caption = new(0.7f, 0.8f, 0.95f, 0.9f);
     public static readonly Color GoldColor = new(1f, 0.82f, 0.25f, 1f);
@@ -31,6 +48,58 @@ public static class PanelLook
     }
 
     /// <summary>
+    /// A canvas root that covers the whole window at any size or shape (<see cref="FollowWindow"/>),
+    /// drawn at <paramref name="sortOrder"/> among the race's canvases.
+    /// </summary>
+    public static SceneObject WindowRoot(string name, int sortOrder)
+    {
+        var root = Root(name, sortOrder);
+        FollowWindow(root.GetComponent<Canvas>()!);
+        return root;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="canvas"/> take the window's shape: it expands on the window's long
+    /// side and is never scaled below <see cref="ReadableScale"/>, so its edges are the window's.
+    /// </summary>
+    public static Canvas FollowWindow(Canvas canvas)
+    {
+        canvas.ScaleMode = CanvasScaleMode.Expand;
+        canvas.MinScaleFactor = ReadableScale;
+        return canvas;
+    }
+
+    /// <summary>
+    /// Places <paramref name="rect"/>, <paramref name="size"/> units large, with its centre
+    /// <paramref name="offset"/> units from the point <paramref name="anchor"/> of its parent
+    /// (see <see cref="TopLeft"/> and the others): it keeps that distance from that corner, edge
+    /// or centre whatever size the parent takes.
+    /// </summary>
+    public static RectTransform Anchored(RectTransform rect, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = offset;
+        rect.SizeDelta = size;
+        return rect;
+    }
+
+    /// <summary>
+    /// A flat fill across the whole width of its parent, <paramref name="height"/> units high,
+    /// along its top (<paramref name="edge"/> 0) or its bottom (1).
+    /// </summary>
+    public static Image Band(Component parent, string name, float edge, float height, Color color)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.AnchorMin = new Vector2(0f, edge);
+        rect.AnchorMax = new Vector2(1f, edge);
+        rect.Pivot = new Vector2(0.5f, edge);
+        rect.SizeDelta = new Vector2(0f, height);
+        return Fill(rect, color);
+    }
+
+    /// <summary>
     /// A flat fill covering its whole parent, drawn behind what is added after it; it takes the
     /// pointer, so the controls under a shown panel do not react through it.
     /// </summary>
@@ -47,27 +116,31 @@ public static class PanelLook
 
     /// <summary>A flat fill of <paramref name="size"/> centred on a canvas point, with its top-left anchored.</summary>
     public static Image Box(Component parent, string name, Vector2 center, Vector2 size, Color color) =>
-        Fill(Place(RectTransform.Create(name, parent), center, size), color);
+        Box(parent, name, TopLeft, center, size, color);
 
-    /// <summary>A centred card with a title along its top, as the plain panels show.</summary>
+    /// <summary>A flat fill of <paramref name="size"/> centred <paramref name="offset"/> from the point <paramref name="anchor"/> of its parent.</summary>
+    public static Image Box(Component parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color) =>
+        Fill(Anchored(RectTransform.Create(name, parent), anchor, offset, size), color);
+
+    /// <summary>A card centred on its parent with a title along its top, as the plain panels show.</summary>
     public static RectTransform Card(Component parent, Vector2 size, string title)
     {
-        var card = Box(parent, "card", new Vector2(640f, 360f), size, CardColor).RectTransform;
-        var stripe = RectTransform.Create("stripe", card);
-        stripe.AnchorMin = Vector2.Zero;
-        stripe.AnchorMax = new Vector2(1f, 0f);
-        stripe.Pivot = new Vector2(0.5f, 0f);
-        stripe.SizeDelta = new Vector2(0f, 6f);
-        Fill(stripe, Accent);
+        var card = Box(parent, "card", Centre, Vector2.Zero, size, CardColor).RectTransform;
+        Band(card, "stripe", 0f, 6f, Accent);
         Label(card, "title", new Vector2(size.X * 0.5f, 48f), new Vector2(size.X - 40f, 60f), title, 40f, Ink);
         return card;
     }
 
     /// <summary>A line of text centred on a point of its parent (top-left anchored).</summary>
     public static Text Label(Component parent, string name, Vector2 center, Vector2 size, string value, float fontSize, Color color,
+        TextAlignment alignment = TextAlignment.MiddleCenter) =>
+        Label(parent, name, TopLeft, center, size, value, fontSize, color, alignment);
+
+    /// <summary>A line of text centred <paramref name="offset"/> from the point <paramref name="anchor"/> of its parent.</summary>
+    public static Text Label(Component parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, string value, float fontSize, Color color,
         TextAlignment alignment = TextAlignment.MiddleCenter)
     {
-        var rect = Place(RectTransform.Create(name, parent), center, size);
+        var rect = Anchored(RectTransform.Create(name, parent), anchor, offset, size);
         var text = rect.SceneObject.AddComponent<Text>();
         text.Value = value;
         text.FontSize = fontSize;
@@ -83,15 +156,5 @@ public static class PanelLook
         image.Color = color;
         image.RaycastTarget = false;
         return image;
-    }
-
-    private static RectTransform Place(RectTransform rect, Vector2 center, Vector2 size)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = center;
-        rect.SizeDelta = size;
-        return rect;
     }
 }
