@@ -114,7 +114,8 @@ public sealed class LoadSceneTests : IDisposable
         if (SceneManager.ActiveScene.Name == LoadUtilsCtr.MainScene)
             return;
         SceneManager.LoadSceneAsync(LoadUtilsCtr.MainScene);
-        m_Host.Step();
+        // Until the garage has its car on show, so that a test's own content folder does not meet it.
+        m_Host.Step(3);
     }
 
     private void AssertLoadFailsInTheMainScene(string address, string? cause = null)
