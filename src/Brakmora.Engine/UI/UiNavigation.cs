@@ -16,11 +16,7 @@ namespace Brakmora.Engine.UI;
 /// </summary>
 public static class UiNavigation
 {
-    /// <summary>Weight of the sideways offset against the distance along a move; above 1 prefers neighbours in line.</summary>
-    private const float SidewaysWeight = 2f;
-
     private static readonly NavigationInput s_Input = new();
-    private static readonly List<Selectable> s_Selectables = new(32);
     private static Canvas? s_Scope;
     private static Selectable? s_Focused;
     private static Selectable? s_Submitting;
@@ -82,7 +78,6 @@ public static class UiNavigation
     internal static void Reset()
     {
         s_Input.Clear();
-        s_Selectables.Clear();
         s_Scope = null;
         s_Focused = null;
         s_Submitting = null;
@@ -96,16 +91,14 @@ public static class UiNavigation
             s_Scope = scope;
             s_Input.BlockHeld();
             ReleaseSubmit();
-            SetFocus(scope == null ? null : EntryFocus(scope));
-            if (s_Focused != null)
-                ScrollIntoView(s_Focused);
         }
-        else if (s_Focused != null && !IsValid(s_Focused))
+        else if (s_Focused == null || IsValid(s_Focused))
         {
-            SetFocus(EntryFocus(scope!));
-            if (s_Focused != null)
-                ScrollIntoView(s_Focused);
+            return;
         }
+        SetFocus(scope == null ? null : EntryFocus(scope));
+        if (s_Focused != null)
+            ScrollIntoView(s_Focused);
     }
 
     private static Canvas? FindScope(IReadOnlyList<Canvas> canvases)
@@ -113,7 +106,7 @@ public static class UiNavigation
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            if (canvas is { KeyboardNavigation: true, IsActiveAndEnabled: true, IsDestroyed: false } && Walk(canvas.Transform, null, isRoot: true) != null)
+            if (canvas is { KeyboardNavigation: true, IsActiveAndEnabled: true, IsDestroyed: false } && FocusSearch.First(canvas) != null)
                 return canvas;
         }
         return null;
@@ -125,40 +118,13 @@ public static class UiNavigation
             return remembered;
         if (scope.DefaultSelected is { } preferred && IsValid(preferred))
             return preferred;
-        return Walk(scope.Transform, null, isRoot: true);
+        return FocusSearch.First(scope);
     }
 
     private static bool IsValid(Selectable selectable) =>
         selectable is { IsDestroyed: false, IsActiveAndEnabled: true, Interactable: true } && CanvasOf(selectable) == s_Scope;
 
     private static Canvas? CanvasOf(Selectable selectable) => selectable.SceneObject.GetComponentInParent<Canvas>();
-
-    /// <summary>
-    /// The live, interactable controls under <paramref name="transform"/> in hierarchy order,
-    /// leaving out canvases of their own: into <paramref name="into"/>, or with none, just the first.
-    /// </summary>
-    private static Selectable? Walk(Transform transform, List<Selectable>? into, bool isRoot)
-    {
-        var sceneObject = transform.SceneObject;
-        if (!sceneObject.ActiveInHierarchy || (!isRoot && sceneObject.GetComponent<Canvas>() != null))
-            return null;
-        var components = sceneObject.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Selectable { IsActiveAndEnabled: true, IsDestroyed: false, Interactable: true } selectable)
-                continue;
-            if (into == null)
-                return selectable;
-            into.Add(selectable);
-        }
-        var children = transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (Walk(children[i], into, isRoot: false) is { } found)
-                return found;
-        }
-        return null;
-    }
 
     private static void Act(NavigationCommand command)
     {
@@ -177,18 +143,14 @@ public static class UiNavigation
             Focus(EntryFocus(s_Scope!));
             return;
         }
-        switch (command)
+        if (command is NavigationCommand.Next or NavigationCommand.Previous)
         {
-            case NavigationCommand.Next:
-            case NavigationCommand.Previous:
-                Focus(Neighbour(s_Focused, command == NavigationCommand.Next ? 1 : -1));
-                return;
-            case NavigationCommand.Left or NavigationCommand.Right when s_Focused.OnMoveSideways(command == NavigationCommand.Right ? 1 : -1):
-                return;
-            default:
-                Focus(Nearest(s_Focused, Direction(command)) ?? s_Focused);
-                return;
+            Focus(FocusSearch.Neighbour(s_Scope!, s_Focused, command == NavigationCommand.Next ? 1 : -1));
+            return;
         }
+        if (command is NavigationCommand.Left or NavigationCommand.Right && TakesSideways(s_Focused, command == NavigationCommand.Right ? 1 : -1))
+            return;
+        Focus(FocusSearch.Nearest(s_Scope!, s_Focused, Direction(command)) ?? s_Focused);
     }
 
     private static void Focus(Selectable? selectable)
@@ -243,6 +205,19 @@ public static class UiNavigation
         }
     }
 
+    private static bool TakesSideways(Selectable focused, int direction)
+    {
+        try
+        {
+            return focused.OnMoveSideways(direction);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{focused} sideways");
+            return true;
+        }
+    }
+
     private static void ReleaseSubmit()
     {
         var released = s_Submitting;
@@ -272,50 +247,6 @@ public static class UiNavigation
             if (t == scope.Transform)
                 return;
         }
-    }
-
-    /// <summary>The control <paramref name="step"/> places after <paramref name="from"/> in hierarchy order, round the end.</summary>
-    private static Selectable Neighbour(Selectable from, int step)
-    {
-        s_Selectables.Clear();
-        Walk(s_Scope!.Transform, s_Selectables, isRoot: true);
-        var count = s_Selectables.Count;
-        var index = s_Selectables.IndexOf(from);
-        var next = index < 0 ? s_Selectables[0] : s_Selectables[(index + step + count) % count];
-        s_Selectables.Clear();
-        return next;
-    }
-
-    /// <summary>
-    /// The control whose centre lies nearest beyond <paramref name="from"/>'s centre in the
-    /// direction (canvas units, y down), counting sideways offsets <see cref="SidewaysWeight"/>
-    /// times; null when none lies that way.
-    /// </summary>
-    private static Selectable? Nearest(Selectable from, Vector2 direction)
-    {
-        s_Selectables.Clear();
-        Walk(s_Scope!.Transform, s_Selectables, isRoot: true);
-        var origin = RectTransform.Of(from.SceneObject).Rect.Center;
-        Selectable? best = null;
-        var bestScore = float.MaxValue;
-        foreach (var candidate in s_Selectables)
-        {
-            if (candidate == from)
-                continue;
-            var offset = RectTransform.Of(candidate.SceneObject).Rect.Center - origin;
-            var along = Vector2.Dot(offset, direction);
-            if (along <= 0f)
-                continue;
-            var sideways = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
-            var score = along + SidewaysWeight * sideways;
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = candidate;
-            }
-        }
-        s_Selectables.Clear();
-        return best;
     }
 
     private static Vector2 Direction(NavigationCommand command) => command switch
