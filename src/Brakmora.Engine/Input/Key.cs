@@ -62,4 +62,13 @@ public enum Key
     F10,
     F11,
     F12,
+    Tab,
+    Backspace,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    Minus,
+    Equal,
+    Delete,
 }

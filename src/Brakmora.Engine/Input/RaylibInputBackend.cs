@@ -34,6 +34,9 @@ public sealed class RaylibInputBackend : IInputBackend
     {
         for (var i = 0; i < s_Keys.Length; i++)
             state.SetHeld((Key)i, Rl.Raylib.IsKeyDown(s_Keys[i]));
+        // The keypad's Enter does what Enter does.
+        if (Rl.Raylib.IsKeyDown(Rl.KeyboardKey.KpEnter))
+            state.SetHeld(Key.Enter, true);
 
         var mouse = Rl.Raylib.GetMousePosition();
         state.MousePosition = mouse;
@@ -84,6 +87,15 @@ public sealed class RaylibInputBackend : IInputBackend
         table[(int)Key.RightControl] = Rl.KeyboardKey.RightControl;
         table[(int)Key.Escape] = Rl.KeyboardKey.Escape;
         table[(int)Key.Enter] = Rl.KeyboardKey.Enter;
+        table[(int)Key.Tab] = Rl.KeyboardKey.Tab;
+        table[(int)Key.Backspace] = Rl.KeyboardKey.Backspace;
+        table[(int)Key.Home] = Rl.KeyboardKey.Home;
+        table[(int)Key.End] = Rl.KeyboardKey.End;
+        table[(int)Key.PageUp] = Rl.KeyboardKey.PageUp;
+        table[(int)Key.PageDown] = Rl.KeyboardKey.PageDown;
+        table[(int)Key.Minus] = Rl.KeyboardKey.Minus;
+        table[(int)Key.Equal] = Rl.KeyboardKey.Equal;
+        table[(int)Key.Delete] = Rl.KeyboardKey.Delete;
         return table;
     }
 }

@@ -2,7 +2,8 @@ namespace Brakmora.Engine.UI;
 
 /// <summary>
 /// A control that runs its <see cref="OnClick"/> listeners when a pointer goes down and comes
-/// up on it, while it is interactable. Main thread only.
+/// up on it, or when the submit key goes down while it has the focus, while it is interactable.
+/// Main thread only.
 /// </summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
@@ -12,5 +13,13 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (Interactable && IsActiveAndEnabled)
             OnClick.Invoke();
+    }
+
+    protected internal override bool OnSubmit()
+    {
+        if (!Interactable || !IsActiveAndEnabled)
+            return false;
+        OnClick.Invoke();
+        return true;
     }
 }

@@ -7,7 +7,9 @@ namespace Brakmora.Engine.UI;
 /// <see cref="ReferenceSize"/> (1280x720 by default), scaled uniformly to the window (see
 /// <see cref="ScaleMode"/>, <see cref="MinScaleFactor"/>). Canvases draw in ascending <see cref="SortOrder"/>, later-enabled
 /// ones last among equals; the last drawn is hit first by pointers. A canvas below another
-/// canvas is drawn on its own, not as part of the one above. Main thread only.
+/// canvas is drawn on its own, not as part of the one above. A canvas that opts into
+/// <see cref="KeyboardNavigation"/> lets keys and gamepad move a focus over its controls while
+/// it is the top-most such canvas (see <see cref="UiNavigation"/>). Main thread only.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -37,6 +39,15 @@ public sealed class Canvas : Behaviour
         get => m_MinScaleFactor;
         set => m_MinScaleFactor = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "a scale floor must be a finite number, 0 or more");
     }
+
+    /// <summary>Whether arrows, Tab, Enter, Escape and the gamepad navigate this canvas's controls; off for canvases whose keys steer a car.</summary>
+    public bool KeyboardNavigation { get; set; }
+
+    /// <summary>The control that gets the focus when this canvas becomes the navigation scope with no remembered focus.</summary>
+    public Selectable? DefaultSelected { get; set; }
+
+    /// <summary>The focus this canvas had when it last was the scope, or the one chosen for it before it became the scope.</summary>
+    internal Selectable? RememberedFocus { get; set; }
 
     public int SortOrder
     {

@@ -14,6 +14,9 @@ public interface IUiPainter
     /// <summary>Fills a rectangle with a colour.</summary>
     void FillRect(UiRect rect, Color color);
 
+    /// <summary>Draws the outline of a rectangle, <paramref name="thickness"/> pixels wide, inside its edges.</summary>
+    void StrokeRect(UiRect rect, float thickness, Color color);
+
     /// <summary>Draws the <paramref name="source"/> part of the sprite's texture stretched over <paramref name="destination"/>, multiplied by <paramref name="tint"/>.</summary>
     void DrawSprite(Sprite sprite, UiRect source, UiRect destination, Color tint);
 

@@ -20,6 +20,9 @@ public sealed class RecordingUiPainter : IUiPainter
 
     public void FillRect(UiRect rect, Color color) => Commands.Add(new UiPaintCommand(UiPaintKind.FillRect, rect, color, Clip));
 
+    public void StrokeRect(UiRect rect, float thickness, Color color) =>
+        Commands.Add(new UiPaintCommand(UiPaintKind.StrokeRect, rect, color, Clip, Thickness: thickness));
+
     public void DrawSprite(Sprite sprite, UiRect source, UiRect destination, Color tint) =>
         Commands.Add(new UiPaintCommand(UiPaintKind.Sprite, destination, tint, Clip, Sprite: sprite, Source: source));
 

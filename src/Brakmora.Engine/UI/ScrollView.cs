@@ -65,6 +65,29 @@ public sealed class ScrollView : Behaviour, IDragHandler, IEndDragHandler, IScro
         KeepContentInView();
     }
 
+    /// <summary>
+    /// Moves the content as little as it takes for <paramref name="child"/> (inside the content)
+    /// to be wholly visible along the enabled axes; a child larger than the viewport shows its
+    /// top or left. A child outside the content stays as it is.
+    /// </summary>
+    public void ScrollIntoView(RectTransform child)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        if (Content == null || !IsInContent(child))
+            return;
+        var target = child.Rect;
+        var view = Viewport.Rect;
+        var shift = Vector2.Zero;
+        if (Horizontal)
+            shift.X = ShiftIntoView(target.X, target.Width, view.X, view.Width);
+        if (Vertical)
+            shift.Y = ShiftIntoView(target.Y, target.Height, view.Y, view.Height);
+        if (shift == Vector2.Zero)
+            return;
+        Content.AnchoredPosition += shift;
+        KeepContentInView();
+    }
+
     protected override void OnCreate() => RectTransform.Of(SceneObject);
 
     protected override void OnDisable() => m_DragPointer = NoPointer;
@@ -80,6 +103,23 @@ public sealed class ScrollView : Behaviour, IDragHandler, IEndDragHandler, IScro
         if (Vertical)
             correction.Y = Correction(content.Y, content.Height, view.Y, view.Height);
         Content.AnchoredPosition += correction;
+    }
+
+    private bool IsInContent(RectTransform child)
+    {
+        for (var t = child.Transform; t != null; t = t.Parent)
+        {
+            if (t == Content!.Transform)
+                return true;
+        }
+        return false;
+    }
+
+    private static float ShiftIntoView(float start, float size, float viewStart, float viewSize)
+    {
+        if (start < viewStart || size > viewSize)
+            return viewStart - start;
+        return Math.Min(0f, viewStart + viewSize - (start + size));
     }
 
     private static float Correction(float contentStart, float contentSize, float viewStart, float viewSize)

@@ -3,9 +3,11 @@ using Brakmora.Engine.Rendering;
 namespace Brakmora.Engine.UI;
 
 /// <summary>
-/// A control that pointers press: it shows its state (normal, hovered, pressed, disabled) by
-/// tinting its <see cref="TargetGraphic"/>, and reacts only while <see cref="Interactable"/>.
-/// A control that is not interactable still hides what is below it from pointers. Main thread only.
+/// A control that pointers press and keys focus: it shows its state (normal, hovered or
+/// focused, pressed, disabled) by tinting its <see cref="TargetGraphic"/>, and reacts only while
+/// <see cref="Interactable"/>. A control that is not interactable still hides what is below it
+/// from pointers. The focused control also gets a frame of <see cref="FocusColor"/> around it.
+/// Main thread only.
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -13,6 +15,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     private Graphic? m_TargetGraphic;
     private int m_Presses;
     private int m_Hovers;
+    private bool m_SubmitHeld;
 
     public bool Interactable
     {
@@ -21,7 +24,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         {
             m_Interactable = value;
             if (!value)
+            {
                 m_Presses = 0;
+                m_SubmitHeld = false;
+            }
             RefreshTint();
         }
     }
@@ -41,17 +47,24 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public Color NormalColor { get; set; } = Color.White;
 
+    /// <summary>The tint while a pointer is over the control or it has the keyboard focus.</summary>
     public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
 
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
 
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    /// <summary>Whether a pointer that went down on the control is still down.</summary>
-    public bool IsPressed => m_Presses > 0;
+    /// <summary>The colour of the frame drawn around the control while it has the focus.</summary>
+    public Color FocusColor { get; set; } = new(1f, 0.8f, 0.15f);
+
+    /// <summary>Whether a pointer that went down on the control, or the submit key it took while focused, is still down.</summary>
+    public bool IsPressed => m_Presses > 0 || m_SubmitHeld;
 
     /// <summary>Whether a pointer is over the control.</summary>
     public bool IsHovered => m_Hovers > 0;
+
+    /// <summary>Whether the control has the keyboard and gamepad focus (<see cref="UiNavigation.Focused"/>).</summary>
+    public bool IsFocused => UiNavigation.Focused == this;
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
@@ -59,6 +72,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             return;
         m_Presses++;
         RefreshTint();
+        UiNavigation.FocusPressed(this);
     }
 
     public virtual void OnPointerUp(PointerEventData eventData)
@@ -79,6 +93,15 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         RefreshTint();
     }
 
+    /// <summary>The submit key (Enter, gamepad A) went down while the control had the focus; whether the control acted on it.</summary>
+    protected internal virtual bool OnSubmit() => false;
+
+    /// <summary>
+    /// Left (−1) or right (+1) while the control has the focus; whether the control used it (a
+    /// slider steps), or the focus should move to the neighbour instead.
+    /// </summary>
+    protected internal virtual bool OnMoveSideways(int direction) => false;
+
     protected override void OnCreate() => RectTransform.Of(SceneObject);
 
     protected override void OnEnable() => RefreshTint();
@@ -88,17 +111,25 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         // A disabled control hears no release; forget the pointers on it.
         m_Presses = 0;
         m_Hovers = 0;
+        m_SubmitHeld = false;
         if (TargetGraphic is { } target)
             target.StateTint = Color.White;
     }
 
-    private void RefreshTint()
+    /// <summary>Shows the control pressed while the submit key that it took is held.</summary>
+    internal void HoldSubmit(bool held)
+    {
+        m_SubmitHeld = held && m_Interactable;
+        RefreshTint();
+    }
+
+    internal void RefreshTint()
     {
         if (!IsActiveAndEnabled || TargetGraphic is not { } target)
             return;
         target.StateTint = !m_Interactable ? DisabledColor
-            : m_Presses > 0 ? PressedColor
-            : m_Hovers > 0 ? HighlightedColor
+            : IsPressed ? PressedColor
+            : m_Hovers > 0 || IsFocused ? HighlightedColor
             : NormalColor;
     }
 }

@@ -7,7 +7,8 @@ namespace Brakmora.Engine.UI;
 /// Pressing it moves the value to the pointer (pressing the handle keeps the handle where it
 /// was grabbed) and dragging moves it along, clamped to the range. It lays out
 /// <see cref="FillRect"/> (anchors from 0 to the value) and <see cref="HandleRect"/> (both
-/// anchors at the value) inside their parents. Main thread only.
+/// anchors at the value) inside their parents. With the focus, left and right step the value by
+/// a twentieth of the range (by one with <see cref="WholeNumbers"/>). Main thread only.
 /// </summary>
 public sealed class Slider : Selectable, IDragHandler
 {
@@ -111,6 +112,16 @@ public sealed class Slider : Selectable, IDragHandler
     {
         if (Interactable)
             MoveTo(eventData.CanvasPosition);
+    }
+
+    protected internal override bool OnMoveSideways(int direction)
+    {
+        if (!Interactable)
+            return false;
+        var range = m_MaxValue - m_MinValue;
+        var step = m_WholeNumbers ? Math.Sign(range) : range / 20f;
+        Value = m_Value + step * direction;
+        return true;
     }
 
     protected override void OnCreate()

@@ -18,4 +18,5 @@ public sealed record UiPaintCommand(
     Vector2[]? TexturePoints = null,
     Font? Font = null,
     string? Text = null,
-    float SizePixels = 0f);
+    float SizePixels = 0f,
+    float Thickness = 0f);

@@ -3,6 +3,7 @@ namespace Brakmora.Engine.UI;
 public enum UiPaintKind
 {
     FillRect,
+    StrokeRect,
     Sprite,
     SpriteFan,
     Text,

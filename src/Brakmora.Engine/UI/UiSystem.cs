@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Brakmora.Engine.UI;
 
 /// <summary>
-/// Runs the UI: <see cref="Update"/> routes pointer events once per frame, <see cref="Render"/>
-/// draws every enabled canvas. The host calls, each frame: <c>Input.Poll()</c>, then
+/// Runs the UI: <see cref="Update"/> routes pointer events, then keyboard and gamepad
+/// navigation (<see cref="UiNavigation"/>), once per frame; <see cref="Render"/> draws every
+/// enabled canvas. The host calls, each frame: <c>Input.Poll()</c>, then
 /// <see cref="Update"/> (before any physics step or Update, so that what the pointers did is
 /// known to all of them), and after drawing the 3D scene, <see cref="Render"/>. Main thread only.
 /// </summary>
@@ -30,12 +31,13 @@ public static class UiSystem
         set => s_DragThreshold = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), "a threshold cannot be negative");
     }
 
-    /// <summary>Routes this frame's pointers (mouse and touches from <c>Input</c>) to the elements under them; window size in pixels.</summary>
+    /// <summary>Routes this frame's pointers (mouse and touches from <c>Input</c>) to the elements under them, then the menu keys; window size in pixels.</summary>
     public static void Update(int screenWidth, int screenHeight)
     {
         SetScreen(screenWidth, screenHeight);
         Prune();
         s_Router.Route();
+        UiNavigation.Update(s_Canvases);
     }
 
     /// <summary>Draws every enabled canvas through <paramref name="painter"/>, lowest sort order first; window size in pixels.</summary>
@@ -54,10 +56,11 @@ public static class UiSystem
         return UiTree.Raycast(s_Canvases, screenPoint);
     }
 
-    /// <summary>Forgets every pointer (without sending releases) and the window size; for a fresh start, as between tests.</summary>
+    /// <summary>Forgets every pointer (without sending releases), the focus and the window size; for a fresh start, as between tests.</summary>
     public static void Reset()
     {
         s_Router.Clear();
+        UiNavigation.Reset();
         ScreenSize = new Vector2(1280f, 720f);
     }
 

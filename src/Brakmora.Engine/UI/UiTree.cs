@@ -5,7 +5,8 @@ namespace Brakmora.Engine.UI;
 /// <summary>
 /// Walks the canvases' hierarchies, laying rectangles out top-down on the way: drawing in
 /// order (parents first, earlier siblings first, canvases by sort order) and hit-testing in
-/// the reverse order. A scroll view clips its children for both. Allocates nothing.
+/// the reverse order. A scroll view clips its children for both. The focused control of the
+/// navigation scope gets its frame after its children. Allocates nothing.
 /// </summary>
 internal static class UiTree
 {
@@ -23,13 +24,17 @@ internal static class UiTree
         return null;
     }
 
+    /// <summary>Width of the focus frame in canvas units; it lies just outside the control.</summary>
+    private const float FocusFrameWidth = 3f;
+
     public static void Paint(IReadOnlyList<Canvas> canvases, IUiPainter painter)
     {
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             var size = canvas.Size;
-            var view = new View(canvas.ScaleFactor, canvas.Offset);
+            var focused = canvas == UiNavigation.Scope && UiNavigation.Focused is { IsActiveAndEnabled: true, Interactable: true } live ? live : null;
+            var view = new View(canvas.ScaleFactor, canvas.Offset, focused);
             Paint(canvas.Transform, new UiRect(0f, 0f, size.X, size.Y), view, painter, clip: null, isCanvas: true);
         }
     }
@@ -101,6 +106,17 @@ internal static class UiTree
         }
         if (clips)
             painter.PopClip();
+        if (view.Focused?.SceneObject == sceneObject)
+            PaintFocusFrame(view, screenRect, painter, clip);
+    }
+
+    private static void PaintFocusFrame(View view, UiRect screenRect, IUiPainter painter, UiRect? clip)
+    {
+        var width = FocusFrameWidth * view.Scale;
+        var frame = new UiRect(screenRect.X - width, screenRect.Y - width, screenRect.Width + 2f * width, screenRect.Height + 2f * width);
+        if (clip is { } limit && !frame.Overlaps(limit))
+            return;
+        painter.StrokeRect(frame, width, view.Focused!.FocusColor);
     }
 
     private static UiRect RectOf(SceneObject sceneObject, UiRect parentRect) =>
@@ -110,7 +126,7 @@ internal static class UiTree
 
     private static bool HasOwnCanvas(SceneObject sceneObject) => sceneObject.GetComponent<Canvas>() != null;
 
-    private readonly record struct View(float Scale, Vector2 Offset)
+    private readonly record struct View(float Scale, Vector2 Offset, Selectable? Focused)
     {
         public UiRect ToScreen(UiRect rect) => new(Offset.X + rect.X * Scale, Offset.Y + rect.Y * Scale, rect.Width * Scale, rect.Height * Scale);
     }

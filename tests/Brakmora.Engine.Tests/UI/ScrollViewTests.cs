@@ -102,4 +102,26 @@ public sealed class ScrollViewTests : IDisposable
         Assert.Equal("row1", UiSystem.Raycast(new Vector2(200f, 120f))?.Name);
         Assert.Null(UiSystem.Raycast(new Vector2(200f, 60f)));
     }
+
+    [Fact]
+    public void ScrollIntoViewMovesTheContentTheLeastThatShowsTheChildWhole()
+    {
+        var tall = m_Ui.Box("tall", m_Content, 0f, 100f, 300f, 300f);
+        RectTransform Row(int i) => m_Content.SceneObject.Transform.Find($"row{i}")!.SceneObject.GetComponent<RectTransform>()!;
+        var seen = new List<float>();
+        foreach (var child in new[] { Row(4), Row(2), Row(3), tall, m_First.SceneObject.GetComponent<RectTransform>()! })
+        {
+            m_View.ScrollIntoView(child);
+            seen.Add(m_Content.AnchoredPosition.Y);
+        }
+
+        // Row 4 comes up to the bottom edge, row 2 down to the top, row 3 is already in view; the
+        // tall box, higher than the viewport, shows its top.
+        Assert.Equal(new[] { -300f, -200f, -200f, -100f, 0f }, seen);
+        Assert.Equal(0f, m_Content.AnchoredPosition.X);
+
+        // Outside the content nothing moves.
+        m_View.ScrollIntoView(m_View.Viewport.Canvas!.RectTransform);
+        Assert.Equal(0f, m_Content.AnchoredPosition.Y);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Brakmora.Engine.Tests.UI;
 
+using Brakmora.Engine.Input;
 using Brakmora.Engine.UI;
 
 public sealed class SliderTests : IDisposable
@@ -109,6 +110,32 @@ public sealed class SliderTests : IDisposable
 
         Assert.Equal(0f, m_Slider.Value);
         Assert.Empty(m_Changes);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { 0.5f, 1f, 0.5f })]
+    [InlineData(true, new[] { 1f, 2f, 1f })]
+    public void WithTheFocusLeftAndRightStepTheValueAndUpAndDownMoveOn(bool wholeNumbers, float[] changes)
+    {
+        var canvas = m_Slider.SceneObject.GetComponentInParent<Canvas>()!;
+        canvas.KeyboardNavigation = true;
+        var below = m_Ui.Button("below", canvas, 100f, 200f, 200f, 50f);
+        m_Slider.WholeNumbers = wholeNumbers;
+        m_Ui.Frame();
+        Assert.Same(m_Slider, UiNavigation.Focused);
+
+        // At the end of its range the slider still takes the key: the focus stays.
+        m_Ui.Tap(Key.LeftArrow);
+        m_Ui.Tap(Key.RightArrow);
+        m_Ui.Tap(GamepadButton.DPadRight);
+        m_Ui.Tap(Key.LeftArrow);
+        Assert.Same(m_Slider, UiNavigation.Focused);
+        Assert.Equal(changes, m_Changes);
+
+        m_Ui.Tap(Key.DownArrow);
+        m_Ui.Tap(Key.RightArrow);
+        Assert.Same(below, UiNavigation.Focused);
+        Assert.Equal(changes[^1], m_Slider.Value);
     }
 
     private static RectTransform Stretch(RectTransform rect)

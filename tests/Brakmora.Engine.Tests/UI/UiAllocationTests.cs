@@ -16,6 +16,7 @@ public sealed class UiAllocationTests : IDisposable
     public void RoutingAndDrawingABusyScreenAllocateNothingOnceWarm()
     {
         var canvas = m_Ui.Canvas();
+        canvas.KeyboardNavigation = true;
         var button = m_Ui.Button("button", canvas, 0f, 0f, 200f, 100f);
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
@@ -48,10 +49,23 @@ public sealed class UiAllocationTests : IDisposable
                     m_Ui.Devices.Press(MouseButton.Left);
                 else
                     m_Ui.Devices.Release(MouseButton.Left);
+                // The keys walk the focus round the screen, step the slider and click.
+                Hold(Key.DownArrow, frame % 6 == 0);
+                Hold(Key.Tab, frame % 6 == 3);
+                Hold(Key.RightArrow, frame % 9 == 4);
+                Hold(Key.Enter, frame % 10 == 7);
                 gauge.FillAmount = frame % 10 / 10f;
                 m_Ui.Frame();
                 UiSystem.Render(painter, m_Ui.Width, m_Ui.Height);
             }
+        }
+
+        void Hold(Key key, bool held)
+        {
+            if (held)
+                m_Ui.Devices.Press(key);
+            else
+                m_Ui.Devices.Release(key);
         }
 
         m_Ui.Devices.TouchDown(1, new Vector2(50f, 320f));
@@ -60,7 +74,7 @@ public sealed class UiAllocationTests : IDisposable
         var allocated = AllocationMeter.LeastBytes(() => Frames(200));
 
         Assert.Equal(0, allocated);
-        Assert.True(clicks > 0 && valueSum > 0f && painter.Calls > 0);
+        Assert.True(clicks > 0 && valueSum > 0f && painter.Calls > 0 && painter.Frames > 0);
     }
 
     private sealed class NullPainter : IUiPainter
@@ -68,6 +82,10 @@ public sealed class UiAllocationTests : IDisposable
         public int Calls { get; private set; }
 
         public void FillRect(UiRect rect, Color color) => Calls++;
+
+        public int Frames { get; private set; }
+
+        public void StrokeRect(UiRect rect, float thickness, Color color) => Frames++;
 
         public void DrawSprite(Sprite sprite, UiRect source, UiRect destination, Color tint) => Calls++;
 

@@ -79,6 +79,35 @@ internal sealed class UiFixture : IDisposable
         UiSystem.Update(Width, Height);
     }
 
+    /// <summary>Frames run by the host, each 1/60 s of real time: for what depends on time passing.</summary>
+    public void Step(int frames = 1) => m_Host.Step(frames);
+
+    /// <summary>Presses a key for one frame, then releases it for one.</summary>
+    public void Tap(Key key)
+    {
+        Devices.Press(key);
+        Frame();
+        Devices.Release(key);
+        Frame();
+    }
+
+    /// <summary>Presses a gamepad button for one frame, then releases it for one.</summary>
+    public void Tap(GamepadButton button)
+    {
+        Devices.Press(button);
+        Frame();
+        Devices.Release(button);
+        Frame();
+    }
+
+    /// <summary>A canvas that keys navigate.</summary>
+    public Canvas Menu(string name = "Menu", int sortOrder = 0)
+    {
+        var canvas = Canvas(name, sortOrder);
+        canvas.KeyboardNavigation = true;
+        return canvas;
+    }
+
     public List<UiPaintCommand> Render()
     {
         Painter.Clear();

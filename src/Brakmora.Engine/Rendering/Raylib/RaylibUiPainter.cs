@@ -29,6 +29,9 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public void FillRect(UiRect rect, EngineColor color) =>
         Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), RaylibRenderer.ToRl(color));
 
+    public void StrokeRect(UiRect rect, float thickness, EngineColor color) =>
+        Raylib_cs.Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, RaylibRenderer.ToRl(color));
+
     public void DrawSprite(Sprite sprite, UiRect source, UiRect destination, EngineColor tint)
     {
         var texture = m_Gpu.TextureFor(sprite.Texture);
