@@ -7,8 +7,8 @@ namespace Brakmora.UI;
 
 /// <summary>
 /// The desktop half of a settings panel: full screen, vsync, the frame-rate figure, master volume
-/// and when the touch controls show. Each change applies at once; <see cref="Save"/> writes them
-/// to their own file when the panel closes.
+/// and when the touch controls show. Each change applies at once; they are written to their own
+/// file when the panel closes, however it closes.
 /// </summary>
 public class DesktopSetCtr : Behaviour
 {
@@ -21,6 +21,8 @@ public class DesktopSetCtr : Behaviour
     private static DesktopSettings Settings => DesktopSettings.Current;
 
     protected override void OnEnable() => Refresh();
+
+    protected override void OnDisable() => Save();
 
     /// <summary>Shows the settings as they stand (full screen can also change by F11 while the panel is closed).</summary>
     public void Refresh()

@@ -9,6 +9,9 @@ using Brakmora.Engine.UI;
 using Brakmora.Race;
 using Brakmora.Services;
 using KartGame.KartSystems;
+using Devices = Brakmora.Engine.Input.Input;
+using GamepadButton = Brakmora.Engine.Input.GamepadButton;
+using Key = Brakmora.Engine.Input.Key;
 
 namespace Brakmora.UI;
 
@@ -18,7 +21,7 @@ namespace Brakmora.UI;
 /// cars, buy spends gold, start takes the car to the level select. Also the player's level and
 /// gold, free gold for a rewarded video, share, settings and quit.
 /// </summary>
-public class PanelMainCtr : Behaviour
+public class PanelMainCtr : Behaviour, ICancelHandler
 {
     public const string FreeGoldKey = "today_gold1";
     public const int FreeGold = 1000;
@@ -40,8 +43,11 @@ public class PanelMainCtr : Behaviour
     public Button? _BtnFreeCash;
     public Image? _BtnFreeCashImage;
 
-    /// <summary>The shown car's name; the garage's own addition, as the list has no picture of names.</summary>
+    /// <summary>The shown car's name.</summary>
     public Text? _TxCarName;
+
+    /// <summary>The quit button, which Escape reaches first so that one key alone never quits.</summary>
+    public Button? _BtnBack;
 
     private CarModel[] _Cars = [];
     private CarModel? _selectCar;
@@ -49,6 +55,7 @@ public class PanelMainCtr : Behaviour
     private Sprite? sprite;
     private Sprite? sprite_dis;
     private bool shown;
+    private Canvas? _Canvas;
 
     /// <summary>The car shown now.</summary>
     public CarModel? SelectedCar => _selectCar;
@@ -58,6 +65,7 @@ public class PanelMainCtr : Behaviour
 
     protected override void Start()
     {
+        _Canvas = GetComponent<Canvas>();
         _BtnFreeCashImage = _BtnFreeCash?.Transform.Find("Image")?.SceneObject.GetComponent<Image>();
         sprite = Resources.Load<Sprite>("Sprites/FREE_CASH");
         sprite_dis = Resources.Load<Sprite>("Sprites/FREE_CASH_DIS");
@@ -71,6 +79,14 @@ public class PanelMainCtr : Behaviour
         var info = GameHelpCtr.GetInstance()._PlayInfo;
         NumberText.Show(_TxLevel, info._Level);
         NumberText.Show(_TxGold, info._Gold);
+        // The bumpers (and Page Up / Page Down) step through the cars wherever the focus is.
+        if (UiNavigation.Scope == _Canvas)
+        {
+            if (Devices.GetGamepadButtonDown(GamepadButton.LeftBumper) || Devices.GetKeyDown(Key.PageUp))
+                OnClickLeft();
+            else if (Devices.GetGamepadButtonDown(GamepadButton.RightBumper) || Devices.GetKeyDown(Key.PageDown))
+                OnClickRight();
+        }
         if (!shown)
         {
             shown = true;
@@ -179,6 +195,15 @@ public class PanelMainCtr : Behaviour
     public void OnClickSet() => Transform.Parent?.Find("PanelSet")?.SceneObject.SetActive(true);
 
     public void OnClickBack() => Application.Quit();
+
+    /// <summary>Escape or B: first to the quit button, then, pressed on it, quits.</summary>
+    public void OnCancel()
+    {
+        if (_BtnBack == null || UiNavigation.Focused == _BtnBack)
+            OnClickBack();
+        else
+            UiNavigation.Select(_BtnBack);
+    }
 
     private IEnumerator Share()
     {

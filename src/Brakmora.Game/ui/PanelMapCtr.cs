@@ -15,7 +15,7 @@ namespace Brakmora.UI;
 /// records the level and loads its race behind the loading cover. Also the player's level and
 /// gold, free gold for a rewarded video, settings, and back to the garage.
 /// </summary>
-public class PanelMapCtr : Behaviour
+public class PanelMapCtr : Behaviour, ICancelHandler
 {
     public const string FreeGoldKey = "today_gold2";
 
@@ -136,6 +136,9 @@ public class PanelMapCtr : Behaviour
     public void OnClickSet() => Transform.Parent?.Find("PanelSet")?.SceneObject.SetActive(true);
 
     public void OnClickBack() => SceneObject.SetActive(false);
+
+    /// <summary>Escape or B: back to the garage.</summary>
+    public void OnCancel() => OnClickBack();
 
     // A race that cannot be loaded leaves the player here; the cover must not stay over the menu.
     private IEnumerator LoadRace(string scene)

@@ -9,7 +9,7 @@ namespace Brakmora.UI;
 /// layout (by arrows, or in the layout chooser with a picture of each) and the control
 /// sensitivity. Changes take effect in the settings record at once; close writes it.
 /// </summary>
-public class PanelSetCtr : Behaviour
+public class PanelSetCtr : Behaviour, ICancelHandler
 {
     public const int LayoutCount = 6;
 
@@ -144,6 +144,18 @@ public class PanelSetCtr : Behaviour
     }
 
     // A stored layout may be anything; stepping from it still lands on one of the six.
+    /// <summary>
+    /// Escape or B closes the panel, saving; in the layout chooser it chooses the layout shown,
+    /// as choosing is the chooser's only way out.
+    /// </summary>
+    public void OnCancel()
+    {
+        if (_PanelControler != null && _PanelControler.ActiveSelf)
+            OnClickChooseControler();
+        else
+            OnClickClose();
+    }
+
     private static int Wrap(int layout) => (layout % LayoutCount + LayoutCount) % LayoutCount;
 
     private static void SetOnOff(Text? text, bool on)

@@ -29,6 +29,7 @@ public static class GaragePanel
         garage._CarCY = Resources.LoadRequired<ObjectTemplate>(Showroom.StandPath);
 
         var bar = TopBar.Build(root, "GARAGE", click, garage.OnClickBack, "\u2715 QUIT", out var figures);
+        garage._BtnBack = figures.Back;
         garage._TxLevel = figures.Level;
         garage._TxGold = figures.Gold;
         garage._BtnFreeCash = figures.FreeGold;

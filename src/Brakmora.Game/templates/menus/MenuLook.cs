@@ -45,6 +45,7 @@ public static class MenuLook
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         canvas.ScaleMode = CanvasScaleMode.Expand;
+        canvas.KeyboardNavigation = true;
         click = root.AddComponent<ClickAudioCtr>();
         return RectTransform.Of(root);
     }

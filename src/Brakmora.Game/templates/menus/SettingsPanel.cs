@@ -59,11 +59,7 @@ public static class SettingsPanel
         desktop._SliderVolume.OnValueChanged.AddListener(desktop.OnValueChangeVolume);
         desktop._TxTouch = Toggle(card, 560f, 4, "TOUCH CONTROLS", click, desktop.OnClickTouch);
 
-        var close = Button(card, "BtnClose", Bottom, new Vector2(0f, -24f), new Vector2(260f, 70f), "CLOSE", Accent, click, () =>
-        {
-            desktop.Save();
-            set.OnClickClose();
-        }, 32f);
+        var close = Button(card, "BtnClose", Bottom, new Vector2(0f, -24f), new Vector2(260f, 70f), "CLOSE", Accent, click, set.OnClickClose, 32f);
         root.GetComponent<Canvas>()!.DefaultSelected = close;
         BuildChooser(root, set, click);
         root.SceneObject.SetActive(false);

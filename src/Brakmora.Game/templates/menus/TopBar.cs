@@ -15,14 +15,14 @@ public static class TopBar
     public const float Height = 84f;
 
     /// <summary>What the panels wire to their own fields.</summary>
-    public sealed record Figures(Text Level, Text Gold, Button FreeGold, Button Settings);
+    public sealed record Figures(Button Back, Text Level, Text Gold, Button FreeGold, Button Settings);
 
     public static RectTransform Build(RectTransform panel, string title, ClickAudioCtr click, Action back, string backLabel, out Figures figures)
     {
         var bar = Stretch(panel, "TopBar", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, -Height));
         Fill(bar, PanelColor, raycast: true);
         Fill(Stretch(bar, "edge", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -3f), Vector2.Zero), Accent);
-        Button(bar, "BtnBack", TopLeft, new Vector2(16f, 14f), new Vector2(150f, 56f), backLabel, Secondary, click, back, 24f);
+        var backButton = Button(bar, "BtnBack", TopLeft, new Vector2(16f, 14f), new Vector2(150f, 56f), backLabel, Secondary, click, back, 24f);
         Label(bar, "title", TopLeft, new Vector2(186f, 14f), new Vector2(400f, 56f), title, 38f, Ink, TextAlignment.MiddleLeft);
 
         var settings = Button(bar, "BtnSet", TopRight, new Vector2(-16f, 14f), new Vector2(150f, 56f), "SETTINGS", Secondary, click, null, 24f);
@@ -41,7 +41,7 @@ public static class TopBar
         Label(level, "caption", Left, new Vector2(12f, 0f), new Vector2(90f, 50f), "LEVEL", 20f, Muted, TextAlignment.MiddleLeft);
         var levelText = Label(level, "TxLevel", Right, new Vector2(-14f, 0f), new Vector2(70f, 50f), "", 32f, Ink, TextAlignment.MiddleRight);
 
-        figures = new Figures(levelText, goldText, free, settings);
+        figures = new Figures(backButton, levelText, goldText, free, settings);
         return bar;
     }
 }
