@@ -100,8 +100,8 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>
-    /// The target's pixels as an RGBA image, top row first. Opaque: laid over black as the window
-    /// lays the frame, since translucent draws leave the target's alpha below 1.
+    /// The target's pixels as an RGBA image, top row first. Opaque: alpha 255 everywhere, as the
+    /// window shows the frame, since translucent draws leave the target's alpha below 1.
     /// </summary>
     private static Image ReadBack(RenderTexture2D target, bool opaque)
     {
@@ -112,16 +112,8 @@ public sealed unsafe partial class RaylibRenderer
         if (opaque)
         {
             var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
-            for (var i = 0; i < pixels.Length; i += 4)
-            {
-                var alpha = pixels[i + 3];
-                if (alpha == 255)
-                    continue;
-                pixels[i] = (byte)((pixels[i] * alpha + 127) / 255);
-                pixels[i + 1] = (byte)((pixels[i + 1] * alpha + 127) / 255);
-                pixels[i + 2] = (byte)((pixels[i + 2] * alpha + 127) / 255);
-                pixels[i + 3] = 255;
-            }
+            for (var i = 3; i < pixels.Length; i += 4)
+                pixels[i] = 255;
         }
         return image;
     }

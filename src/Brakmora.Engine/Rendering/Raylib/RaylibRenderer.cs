@@ -15,6 +15,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
+    // OpenGL's blend factors and equation for a plain copy.
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly LitShader m_Shader;
     private readonly GpuResources m_Gpu = new();
     private readonly RaylibUiPainter m_UiPainter;
@@ -57,9 +62,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+        // Translucent draws leave the target's alpha below 1; blended over black, the UI's light
+        // colours would darken what lies under them. The frame is copied as it is, opaque.
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
         // Render textures are stored bottom-up: flip while drawing.
         Raylib_cs.Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, width, -height),
             new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndDrawing();
     }
 
