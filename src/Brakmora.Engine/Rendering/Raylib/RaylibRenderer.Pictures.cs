@@ -19,8 +19,9 @@ public sealed unsafe partial class RaylibRenderer
     /// sky, so what nothing covers keeps alpha 0 (meant for opaque models: a translucent draw over
     /// nothing comes out fainter than it is); otherwise the picture is opaque, as a window shows it,
     /// and its sky's gradient ends at the camera's horizon.
-    /// <paramref name="drawUi"/> paints the UI over the scene, laid out on the picture's size. The
-    /// window's own frame is not touched. Main thread, with the window open.
+    /// <paramref name="drawUi"/> paints the UI over the scene, laid out on the picture's size (which
+    /// <see cref="UI.UiSystem.ScreenSize"/> keeps until the next frame reads input). The window's
+    /// own frame is not touched. Main thread, with the window open.
     /// </summary>
     public Texture RenderPicture(string name, Camera? camera, int width, int height, bool transparent = false, bool drawUi = false)
     {
