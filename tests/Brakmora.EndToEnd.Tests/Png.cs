@@ -42,6 +42,18 @@ internal sealed class Png
         return (m_Rgba[i], m_Rgba[i + 1], m_Rgba[i + 2]);
     }
 
+    /// <summary>The number of pixels whose alpha is below 255.</summary>
+    public int TranslucentPixels()
+    {
+        var count = 0;
+        for (var i = 3; i < m_Rgba.Length; i += 4)
+        {
+            if (m_Rgba[i] != 255)
+                count++;
+        }
+        return count;
+    }
+
     /// <summary>Share of pixels in the rectangle for which <paramref name="test"/> holds.</summary>
     public double Share(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
     {

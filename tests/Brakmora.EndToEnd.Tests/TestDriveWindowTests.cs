@@ -25,6 +25,8 @@ public sealed class TestDriveWindowTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
         var image = Png.Read(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
+        // Opaque as the window shows it, translucent controls and all.
+        Assert.Equal(0, image.TranslucentPixels());
 
         Assert.True(image.Share(0, 0, 1280, 120, Sky) > 0.9, "the top of the frame should be sky");
         Assert.True(image.Share(500, 380, 780, 440, Asphalt) > 0.5, "the road should run up the middle");

@@ -4,29 +4,37 @@ internal static class Program
 {
     private const string Usage = """
         usage: Brakmora.Tools record-paths [--content DIR]
+               Brakmora.Tools render-pictures [OUT]
 
-          record-paths   drive every level in DIR/levels with the autopilot and write the
-                         computer drivers' lines to DIR/Assets/Txt/points/Point<Level>.txt
-                         (DIR defaults to the repository's content folder)
+          record-paths     drive every level in DIR/levels with the autopilot and write the
+                           computer drivers' lines to DIR/Assets/Txt/points/Point<Level>.txt
+                           (DIR defaults to the repository's content folder)
+          render-pictures  render the menus' pictures in a window (needs a display): every
+                           garage car, every level and the six touch-control layouts, as PNGs
+                           in OUT (defaults to the repository's content/Sprites)
         """;
 
     private static int Main(string[] args)
     {
-        if (args.Length == 0 || args[0] != "record-paths")
+        if (args.Length == 0)
+            return ShowUsage();
+        return args[0] switch
         {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+            "record-paths" => RecordPaths(args),
+            "render-pictures" => RenderPictures(args),
+            _ => ShowUsage(),
+        };
+    }
+
+    private static int RecordPaths(string[] args)
+    {
         string? content = null;
         for (var i = 1; i < args.Length; i++)
         {
             if (args[i] == "--content" && i + 1 < args.Length)
                 content = args[++i];
             else
-            {
-                Console.Error.WriteLine(Usage);
-                return 2;
-            }
+                return ShowUsage();
         }
         content ??= FindRepositoryContent();
         if (content == null)
@@ -35,6 +43,26 @@ internal static class Program
             return 2;
         }
         return PathRecorder.RecordAll(Path.GetFullPath(content));
+    }
+
+    private static int RenderPictures(string[] args)
+    {
+        if (args.Length > 2 || (args.Length == 2 && args[1].StartsWith('-')))
+            return ShowUsage();
+        var content = FindRepositoryContent();
+        if (content == null)
+        {
+            Console.Error.WriteLine("render-pictures: run it inside the repository: it renders from the repository's content folder");
+            return 2;
+        }
+        var output = args.Length == 2 ? args[1] : Path.Combine(content, "Sprites");
+        return PictureRenderer.RenderAll(Path.GetFullPath(content), Path.GetFullPath(output));
+    }
+
+    private static int ShowUsage()
+    {
+        Console.Error.WriteLine(Usage);
+        return 2;
     }
 
     // The repository's content folder, found by walking up from the working directory.

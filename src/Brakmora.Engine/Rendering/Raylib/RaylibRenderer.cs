@@ -6,13 +6,19 @@ namespace Brakmora.Engine.Rendering.Raylib;
 
 /// <summary>
 /// Draws the scene with raylib: sky, lit meshes, particles, then whatever the UI pass draws, all
-/// into an offscreen target that is shown in the window and can be saved as a screenshot.
+/// into an offscreen target that is shown in the window and can be saved as a screenshot; the
+/// same passes also render pictures off screen (see <see cref="RenderPicture"/>).
 /// The world is left-handed; it is mirrored along z for OpenGL (and culling flipped while mirrored)
 /// so that right stays right on screen. Main thread only.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IDisposable
+public sealed unsafe partial class RaylibRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    // OpenGL's blend factors and equation for a plain copy.
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
 
     private readonly LitShader m_Shader;
     private readonly GpuResources m_Gpu = new();
@@ -47,8 +53,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         EnsureTarget(width, height);
         Raylib_cs.Raylib.BeginTextureMode(m_Target);
-        Raylib_cs.Raylib.ClearBackground(ToRl(RenderSettings.SkyHorizon));
-        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, width, height * 3 / 5, ToRl(RenderSettings.SkyTop), ToRl(RenderSettings.SkyHorizon));
+        DrawSky(width, height, height * 3 / 5);
         var camera = Camera.Main;
         if (camera != null)
             DrawScene(camera, width, height);
@@ -57,23 +62,29 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+        // Translucent draws leave the target's alpha below 1; blended over black, the UI's light
+        // colours would darken what lies under them. The frame is copied as it is, opaque.
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
         // Render textures are stored bottom-up: flip while drawing.
         Raylib_cs.Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, width, -height),
             new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    /// <summary>Saves the last frame as a PNG; the folder is created if needed.</summary>
+    /// <summary>Saves the last frame as a PNG, opaque as the window shows it; the folder is created if needed.</summary>
     public void SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = Raylib_cs.Raylib.LoadImageFromTexture(m_Target.Texture);
-        Raylib_cs.Raylib.ImageFlipVertical(ref image);
-        var saved = Raylib_cs.Raylib.ExportImage(image, full);
-        Raylib_cs.Raylib.UnloadImage(image);
-        if (!saved)
-            throw new IOException($"could not write the screenshot {full}");
+        var image = ReadBack(m_Target, opaque: true);
+        try
+        {
+            Export(image, path, "screenshot");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 
     public void Dispose()
@@ -108,6 +119,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_Shadows.Draw(renderers);
         ParticleDrawer.DrawAll(camera);
         Raylib_cs.Raylib.EndMode3D();
+    }
+
+    // The sky's gradient from the top down to row horizon, the horizon's colour below.
+    private static void DrawSky(int width, int height, int horizon)
+    {
+        Raylib_cs.Raylib.ClearBackground(ToRl(RenderSettings.SkyHorizon));
+        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, width, horizon, ToRl(RenderSettings.SkyTop), ToRl(RenderSettings.SkyHorizon));
     }
 
     private void DrawRenderer(MeshRenderer renderer)
