@@ -13,6 +13,9 @@ public class MapCtr : Behaviour
 
     public Image? _IGT;
     public SceneObject? _Lock;
+
+    /// <summary>The level's best time, empty until it has one.</summary>
+    public Text? _TxBest;
     public PanelMapCtr? _PanelMapCtr;
     public int index;
 

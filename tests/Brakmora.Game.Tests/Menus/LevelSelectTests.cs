@@ -30,6 +30,7 @@ public sealed class LevelSelectTests : IDisposable
     {
         Maps[1]._IsLock = false;
         Maps[1]._StarNum = 2;
+        Maps[1]._BastTime = 61250;
         Maps[2]._StarNum = 5;
         var map = Open();
         Assert.Equal(Maps.Length, map._Content!.Transform.ChildCount);
@@ -41,6 +42,7 @@ public sealed class LevelSelectTests : IDisposable
             Assert.Equal(Maps[k]._IsLock, entry._Lock!.ActiveSelf);
             var stars = entry._Starts.Count(s => s.ActiveSelf);
             Assert.Equal(Math.Min(3, Maps[k]._StarNum), stars);
+            Assert.Equal(Maps[k]._BastTime > 0 ? "BEST " + Core.StringHelper.TimeFromat(Maps[k]._BastTime) : "", entry._TxBest!.Value);
         }
         Assert.Same(Maps[0], map.SelectedMap);
         Assert.Equal(PanelMapCtr.SelectedTint, Tint(map, 0));

@@ -89,6 +89,8 @@ public static class LevelSelectPanel
             entry._Starts[j] = Label(Rect(back), "star", Center, Vector2.Zero, new Vector2(60f, 60f), "\u2605", 52f, Gold).SceneObject;
         }
 
+        entry._TxBest = Label(root, "TxBest", Top, new Vector2(0f, 306f), new Vector2(270f, 36f), "", 22f, Muted);
+
         var locked = Stretch(root, "Lock", Vector2.Zero, Vector2.One, new Vector2(6f, 6f), new Vector2(6f, 6f));
         Fill(locked, new Color(0.02f, 0.03f, 0.07f, 0.72f));
         Picture(locked, "icon", Center, new Vector2(0f, -10f), new Vector2(84f, 84f), MenuSprites.Load(MenuSprites.LockPath), Muted);
