@@ -42,7 +42,7 @@ public sealed class LevelSelectTests : IDisposable
             Assert.Equal(Maps[k]._IsLock, entry._Lock!.ActiveSelf);
             var stars = entry._Starts.Count(s => s.ActiveSelf);
             Assert.Equal(Math.Min(3, Maps[k]._StarNum), stars);
-            Assert.Equal(Maps[k]._BastTime > 0 ? "BEST " + Core.StringHelper.TimeFromat(Maps[k]._BastTime) : "", entry._TxBest!.Value);
+            Assert.Equal(Maps[k]._BastTime > 0 ? "BEST " + Brakmora.Core.StringHelper.TimeFromat(Maps[k]._BastTime) : "", entry._TxBest!.Value);
         }
         Assert.Same(Maps[0], map.SelectedMap);
         Assert.Equal(PanelMapCtr.SelectedTint, Tint(map, 0));
