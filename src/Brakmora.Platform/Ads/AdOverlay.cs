@@ -133,7 +133,7 @@ internal sealed class AdOverlay
         if (sprite == null)
         {
             var letter = ad.Title.Length > 0 ? ad.Title[..1].ToUpperInvariant() : "?";
-            Label(square, "letter", PictureSize * 0.5f, PictureSize, letter, 200f, new Color(1f, 1f, 1f, 0.9f));
+            Label(square, "letter", PictureSize * 0.5f, PictureSize, letter, 150f, new Color(1f, 1f, 1f, 0.9f));
             return;
         }
         var scale = MathF.Min(PictureSize.X / sprite.Rect.Width, PictureSize.Y / sprite.Rect.Height);
