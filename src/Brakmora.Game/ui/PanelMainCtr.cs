@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Brakmora.Core;
 using Brakmora.Data;
@@ -188,7 +187,7 @@ public class PanelMainCtr : Behaviour, ICancelHandler
 
     public void OnClickShare()
     {
-        StartRoutine(Share());
+        StartRoutine(ShareInvitation.Share());
         GoogleCtr.Instance.ShareEvent();
     }
 
@@ -203,13 +202,6 @@ public class PanelMainCtr : Behaviour, ICancelHandler
             OnClickBack();
         else
             UiNavigation.Select(_BtnBack);
-    }
-
-    private IEnumerator Share()
-    {
-        yield return WaitForEndOfFrame.Instance;
-        ShareInvitation.Share(DesktopSettings.Current.storeUrl);
-        yield return new WaitForSeconds(1f);
     }
 
     private void Step(int direction)
