@@ -9,6 +9,8 @@ namespace Brakmora.Engine;
 internal static unsafe class X11Display
 {
     private const string Library = "libX11.so.6";
+    private const int Attempts = 3;
+    private const int RetryMilliseconds = 100;
 
     /// <summary>
     /// Whether <paramref name="name"/> could be opened; null when libX11 cannot be loaded here, so
@@ -24,11 +26,20 @@ internal static unsafe class X11Display
         var text = Marshal.StringToHGlobalAnsi(name);
         try
         {
-            var display = ((delegate* unmanaged<nint, nint>)open)(text);
-            if (display == 0)
-                return false;
-            ((delegate* unmanaged<nint, int>)close)(display);
-            return true;
+            // A busy server now and then refuses one connection among many made at once (tests
+            // start several games together); only one that keeps refusing is taken as absent.
+            for (var attempt = 1; ; attempt++)
+            {
+                var display = ((delegate* unmanaged<nint, nint>)open)(text);
+                if (display != 0)
+                {
+                    ((delegate* unmanaged<nint, int>)close)(display);
+                    return true;
+                }
+                if (attempt == Attempts)
+                    return false;
+                Thread.Sleep(RetryMilliseconds);
+            }
         }
         finally
         {
