@@ -29,6 +29,8 @@ internal static class FrameBench
         {
             Application.SetDataDirectory(data);
             using var host = WindowHost.Open("Brakmora frame bench");
+            // The frame's own cost is measured, not a wait for the monitor or the frame-rate cap.
+            host.VSync = false;
             GameContent.Register();
             SceneManager.LoadSceneAsync(TestDriveScene.Name);
             var keys = new ScriptedInputBackend();

@@ -2,11 +2,11 @@ namespace Brakmora.Bench;
 
 internal static class Program
 {
-    private const string Usage = "usage: Brakmora.Bench kart|audio|frame|race";
+    private const string Usage = "usage: Brakmora.Bench kart|audio|frame|race|startup [--marker TEXT]";
 
     private static int Main(string[] args)
     {
-        if (args.Length != 1)
+        if (args.Length == 0 || (args.Length != 1 && !(args.Length == 3 && args[0] == "startup" && args[1] == "--marker")))
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -23,6 +23,8 @@ internal static class Program
                 return FrameBench.Run();
             case "race":
                 return RaceBench.Run();
+            case "startup":
+                return StartupBench.Run(args.Length == 3 ? args[2] : StartupBench.DefaultMarker);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

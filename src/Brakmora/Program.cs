@@ -1,3 +1,4 @@
+using Brakmora.Core;
 using Brakmora.Engine;
 using Brakmora.Loading;
 using Brakmora.Templates;
@@ -56,16 +57,23 @@ internal static class Program
         Log.Info($"Brakmora starting; data in {Application.PersistentDataPath}");
         if (options.Screenshot != null && options.Headless)
             Log.Warning("--screenshot needs a window; no screenshot is taken in a headless run");
-        if (!options.Headless && !WindowHost.DisplayAvailable())
+        // Content first: the scene asked for is checked against it before any window opens.
+        GameContent.Register();
+        if (options.Scene != null && !KnownScenes.Contains(options.Scene))
         {
-            Log.Error("no display to open the game window on (DISPLAY is not set); run with --headless to play without a window");
+            Console.Error.WriteLine($"brakmora: unknown scene {options.Scene}; valid scenes: {string.Join(", ", KnownScenes.All())}");
+            return ExitUsage;
+        }
+        if (!options.Headless && !WindowHost.CheckDisplay(out var noDisplay))
+        {
+            Log.Error($"{noDisplay}; run with --headless to play without a window");
             return ExitFailure;
         }
 
         using var host = options.Headless ? (Host)new HeadlessHost() : WindowHost.Open("Brakmora");
         using var quitOnCancel = new ConsoleQuit();
+        DesktopSettingsApplier.Attach();
 
-        GameContent.Register();
         if (options.Scene != null)
             OpenAfterStartUp(options.Scene, options.AutoDrive, options.Seed ?? 1);
         SceneManager.LoadSceneAsync(BuiltInScenes.Boot);
@@ -80,9 +88,8 @@ internal static class Program
         return ExitOk;
     }
 
-    // The main scene seeds the save files; the asked-for scene opens once that has happened.
-    // Race scenes come through the content delivery; a name it does not know is logged there and
-    // the game stays in the main scene.
+    // The main scene seeds the save files; the asked-for scene, known to exist, opens once that
+    // has happened. Race scenes come through the content delivery.
     private static void OpenAfterStartUp(string scene, bool autoDrive, int seed)
     {
         void AddAutoPilot() => new SceneObject("autopilot").AddComponent<AI.AutoPilot>().seed = seed;

@@ -9,7 +9,8 @@ internal static class Display
 
     public static bool Available => HasDisplay || XvfbRun != null;
 
-    internal static string? Find(string program)
+    /// <summary>The full path of a program on PATH, or null.</summary>
+    public static string? Find(string program)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
         foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))

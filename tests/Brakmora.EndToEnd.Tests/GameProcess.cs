@@ -11,13 +11,34 @@ internal static class GameProcess
     public static Result RunWindowed(TimeSpan timeout, params string[] args) => Start(timeout, window: true, args);
 
     /// <summary>Runs the game as if no display existed.</summary>
-    public static Result RunWithoutDisplay(TimeSpan timeout, params string[] args) => Start(timeout, window: false, args, hideDisplay: true);
+    public static Result RunWithoutDisplay(TimeSpan timeout, params string[] args) => Start(timeout, window: false, args, display: "");
 
-    private static Result Start(TimeSpan timeout, bool window, string[] args, bool hideDisplay = false)
+    /// <summary>Runs the game with DISPLAY set to <paramref name="display"/>.</summary>
+    public static Result RunOnDisplay(string display, TimeSpan timeout, params string[] args) => Start(timeout, window: false, args, display);
+
+    /// <summary>Starts the game with DISPLAY set to <paramref name="display"/> and leaves it running, to be talked to while it plays.</summary>
+    public static RunningGame Launch(string display, params string[] args) => new(Process.Start(Info(useXvfb: false, args, display))!);
+
+    private static Result Start(TimeSpan timeout, bool window, string[] args, string? display = null)
     {
         var useXvfb = window && !Display.HasDisplay;
         if (window && !Display.Available)
             throw new InvalidOperationException("no display for a window test: set DISPLAY or install xvfb-run");
+        using var process = Process.Start(Info(useXvfb, args, display))!;
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {timeout}: {string.Join(' ', args)}");
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    // A display of "" hides every display; null leaves the environment's.
+    private static ProcessStartInfo Info(bool useXvfb, string[] args, string? display)
+    {
         var start = new ProcessStartInfo(useXvfb ? Display.XvfbRun! : "dotnet")
         {
             RedirectStandardOutput = true,
@@ -35,22 +56,17 @@ internal static class GameProcess
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         start.Environment.Remove("BRAKMORA_DATA_DIR");
-        if (hideDisplay)
+        if (display == "")
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
-
-        using var process = Process.Start(start)!;
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
+        else if (display != null)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {timeout}: {string.Join(' ', args)}");
+            start.Environment["DISPLAY"] = display;
+            start.Environment.Remove("WAYLAND_DISPLAY");
         }
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return start;
     }
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);

@@ -22,6 +22,8 @@ public sealed class AudioMixer
     private readonly float[] m_Block = new float[BlockFrames * ChannelCount];
     private AudioVoice?[] m_Snapshot = new AudioVoice?[32];
     private volatile int m_Generation;
+    // Written by the main thread, read once per block by the audio thread: a lone float needs no lock.
+    private volatile float m_MasterVolume = 1f;
 
     // Audio thread only.
     private int m_BlockRead = BlockFrames * ChannelCount;
@@ -34,6 +36,19 @@ public sealed class AudioMixer
     public static AudioMixer Current { get; } = new();
 
     internal Lock Gate => m_Gate;
+
+    /// <summary>
+    /// Loudness of the whole mix, 0 (silent) to 1 (as mixed), applied before the mix is clipped.
+    /// Any thread; heard from the next mixing block. Values outside 0 to 1 are clamped.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a number.</exception>
+    public float MasterVolume
+    {
+        get => m_MasterVolume;
+        set => m_MasterVolume = float.IsNaN(value)
+            ? throw new ArgumentOutOfRangeException(nameof(value), "a volume must be a number")
+            : Math.Clamp(value, 0f, 1f);
+    }
 
     /// <summary>
     /// Fills <paramref name="output"/> with the next interleaved stereo samples, in [-1, 1]. Audio
@@ -117,7 +132,8 @@ public sealed class AudioMixer
             voices[i]!.Render(block);
             voices[i] = null;
         }
+        var gain = m_MasterVolume;
         for (var i = 0; i < block.Length; i++)
-            block[i] = Math.Clamp(block[i], -1f, 1f);
+            block[i] = Math.Clamp(block[i] * gain, -1f, 1f);
     }
 }

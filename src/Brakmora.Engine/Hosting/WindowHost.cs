@@ -7,37 +7,115 @@ namespace Brakmora.Engine;
 
 /// <summary>
 /// A host with a real window (raylib): real-time clock, vsync, resizable, F11 for full screen.
-/// Create it only when <see cref="DisplayAvailable"/> says a display exists; raylib cannot open a
+/// Create it only when <see cref="CheckDisplay"/> says a display answers; raylib cannot open a
 /// window without one and ends the process.
 /// </summary>
-public sealed class WindowHost : Host
+public sealed class WindowHost : Host, IDesktopWindow
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>Frame rate the vsync cap falls back to when the monitor does not say its refresh rate.</summary>
+    private const int FallbackRefreshRate = 60;
+
     private readonly WindowBackend m_Window;
+    private readonly BorderlessWindow m_FullScreen = new();
+    private bool m_VSync;
 
     private WindowHost(WindowBackend window)
         : base(new RealTimeClock(), window)
     {
         m_Window = window;
+        window.FullScreenKey = ToggleFullScreen;
+        VSync = true;
     }
 
     public RaylibRenderer Renderer => m_Window.Renderer;
 
-    /// <summary>Whether a window can be opened here (on Linux: an X display is named).</summary>
-    public static bool DisplayAvailable()
+    /// <inheritdoc/>
+    public event Action<bool>? FullScreenChanged;
+
+    /// <inheritdoc/>
+    public bool FullScreen
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        get => m_FullScreen.Active;
+        set
+        {
+            if (value == m_FullScreen.Active)
+                return;
+            if (value)
+                m_FullScreen.Enter();
+            else
+                m_FullScreen.Leave();
+            FullScreenChanged?.Invoke(value);
+        }
     }
 
-    /// <summary>Opens the window; see <see cref="DisplayAvailable"/> first.</summary>
+    /// <summary>
+    /// Frames wait for the monitor's refresh. On, it sets the swap interval and also caps the frame
+    /// rate at the monitor's refresh rate: some drivers (software GL under Xvfb among them) ignore
+    /// the swap interval, and the cap is then what keeps a frame from spinning the processor. Off,
+    /// frames run as fast as they can. Changes apply from the next frame.
+    /// </summary>
+    public bool VSync
+    {
+        get => m_VSync;
+        set
+        {
+            m_VSync = value;
+            if (value)
+            {
+                Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                var refresh = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
+                Raylib_cs.Raylib.SetTargetFPS(refresh > 0 ? refresh : FallbackRefreshRate);
+            }
+            else
+            {
+                Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                Raylib_cs.Raylib.SetTargetFPS(0);
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    public bool ShowFps
+    {
+        get => m_Window.Renderer.ShowFps;
+        set => m_Window.Renderer.ShowFps = value;
+    }
+
+    /// <summary>Whether a window can be opened here; see <see cref="CheckDisplay"/>.</summary>
+    public static bool DisplayAvailable() => CheckDisplay(out _);
+
+    /// <summary>
+    /// Whether a window can be opened here. On Linux and FreeBSD an X display must be named and
+    /// answer (asked through libX11 where it loads; where it does not, a named display is
+    /// trusted). When not, <paramref name="reason"/> says why, in a phrase fit for the log.
+    /// </summary>
+    public static bool CheckDisplay(out string reason)
+    {
+        reason = string.Empty;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = "no display to open the game window on (DISPLAY is not set)";
+            return false;
+        }
+        if (X11Display.TryOpen(display) == false)
+        {
+            reason = $"cannot open the display {display} (no X server answers there)";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Opens the window; see <see cref="CheckDisplay"/> first.</summary>
     public static WindowHost Open(string title, int width = DefaultWidth, int height = DefaultHeight)
     {
-        if (!DisplayAvailable())
-            throw new InvalidOperationException("no display to open a window on");
+        if (!CheckDisplay(out var reason))
+            throw new InvalidOperationException(reason);
         return new WindowHost(new WindowBackend(title, width, height));
     }
 
@@ -49,6 +127,8 @@ public sealed class WindowHost : Host
         if (disposing)
             m_Window.Dispose();
     }
+
+    private void ToggleFullScreen() => FullScreen = !FullScreen;
 
     private sealed class WindowBackend : IHostBackend, IDisposable
     {
@@ -70,12 +150,15 @@ public sealed class WindowHost : Host
 
         public RaylibRenderer Renderer { get; }
 
+        /// <summary>Called when the player pressed F11 since the last frame.</summary>
+        public Action? FullScreenKey { get; set; }
+
         public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
 
         public void PollInput()
         {
-            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
-                Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            if (F11Pressed())
+                FullScreenKey?.Invoke();
             // Leaving the window (or minimising it) is the desktop's way of sending the game to the background.
             var focused = Raylib_cs.Raylib.IsWindowFocused() && !Raylib_cs.Raylib.IsWindowMinimized();
             if (focused != m_Focused)
@@ -94,6 +177,16 @@ public sealed class WindowHost : Host
             m_Audio.Dispose();
             Renderer.Dispose();
             Raylib_cs.Raylib.CloseWindow();
+        }
+
+        // The key's held state misses a tap whose press and release both arrive during one long
+        // frame (a scene being built); raylib's queue of presses keeps it.
+        private static bool F11Pressed()
+        {
+            var pressed = false;
+            for (var key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
+                pressed |= key == (int)KeyboardKey.F11;
+            return pressed;
         }
     }
 }

@@ -31,6 +31,9 @@ public static class SceneManager
 
     public static bool IsBuiltIn(string name) => s_BuiltIn.ContainsKey(name);
 
+    /// <summary>The names of the built-in scenes, in no particular order.</summary>
+    public static IEnumerable<string> BuiltInNames => s_BuiltIn.Keys;
+
     /// <summary>Starts loading a built-in scene; an unknown name gives an operation that fails.</summary>
     public static AsyncOperation LoadSceneAsync(string name)
     {

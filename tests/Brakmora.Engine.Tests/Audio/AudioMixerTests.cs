@@ -13,7 +13,11 @@ public sealed class AudioMixerTests : IDisposable
 
     private readonly HeadlessHost m_Host = new();
 
-    public void Dispose() => m_Host.Dispose();
+    public void Dispose()
+    {
+        AudioMixer.Current.MasterVolume = 1f;
+        m_Host.Dispose();
+    }
 
     [Theory]
     [InlineData(1)]
@@ -240,6 +244,45 @@ public sealed class AudioMixerTests : IDisposable
             a.Stop();
             b.Stop();
         }
+    }
+
+    [Fact]
+    public void MasterVolumeScalesTheMixBeforeClippingFromTheNextBlock()
+    {
+        // Two loud sources clip at full volume; turned down, the sum is scaled, not the clipped sum.
+        foreach (var level in new[] { 0.8f, 0.8f })
+        {
+            var source = Source(Constant(level, 64));
+            source.Loop = true;
+            source.Play();
+        }
+        Assert.All(Pull(Block), s => Assert.Equal(1f, s));
+
+        AudioMixer.Current.MasterVolume = 0.5f;
+        Assert.All(Pull(Block), s => Assert.Equal(0.8f, s, 6));
+
+        // A block already mixed plays out at the volume it was mixed with.
+        var firstHalf = Pull(Block / 2);
+        AudioMixer.Current.MasterVolume = 0.25f;
+        var secondHalf = Pull(Block / 2);
+        Assert.All(firstHalf.Concat(secondHalf), s => Assert.Equal(0.8f, s, 6));
+        Assert.All(Pull(Block), s => Assert.Equal(0.4f, s, 6));
+
+        AudioMixer.Current.MasterVolume = 0f;
+        Assert.All(Pull(Block), s => Assert.Equal(0f, s));
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0.3f)]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(1.5f, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    public void MasterVolumeKeepsToTheUnitRange(float set, float kept)
+    {
+        AudioMixer.Current.MasterVolume = set;
+        Assert.Equal(kept, AudioMixer.Current.MasterVolume);
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioMixer.Current.MasterVolume = float.NaN);
+        Assert.Equal(kept, AudioMixer.Current.MasterVolume);
     }
 
     [Fact]

@@ -76,27 +76,4 @@ public sealed class UiAllocationTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.True(clicks > 0 && valueSum > 0f && painter.Calls > 0 && painter.Frames > 0);
     }
-
-    private sealed class NullPainter : IUiPainter
-    {
-        public int Calls { get; private set; }
-
-        public void FillRect(UiRect rect, Color color) => Calls++;
-
-        public int Frames { get; private set; }
-
-        public void StrokeRect(UiRect rect, float thickness, Color color) => Frames++;
-
-        public void DrawSprite(Sprite sprite, UiRect source, UiRect destination, Color tint) => Calls++;
-
-        public void DrawSpriteFan(Sprite? sprite, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> texturePoints, Color tint) => Calls++;
-
-        public void DrawText(Font font, ReadOnlySpan<char> text, Vector2 position, float sizePixels, Color color) => Calls++;
-
-        public float MeasureText(Font font, ReadOnlySpan<char> text, float sizePixels) => text.Length * sizePixels * 0.5f;
-
-        public void PushClip(UiRect rect) => Calls++;
-
-        public void PopClip() => Calls++;
-    }
 }

@@ -24,6 +24,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly GpuResources m_Gpu = new();
     private readonly RaylibUiPainter m_UiPainter;
     private readonly ShadowDrawer m_Shadows = new();
+    private readonly UI.FpsOverlay m_Fps = new();
     private Raylib_cs.Material m_Material;
     private readonly Texture2D m_WhiteTexture;
     private RenderTexture2D m_Target;
@@ -42,6 +43,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>Paints the UI over the 3D scene.</summary>
     public UI.IUiPainter UiPainter => m_UiPainter;
 
+    /// <summary>Whether a frames-per-second figure is drawn in the top-right corner, over the UI.</summary>
+    public bool ShowFps { get; set; }
+
     /// <summary>Triangles drawn in the last frame.</summary>
     public int TrianglesDrawn { get; private set; }
 
@@ -58,6 +62,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (camera != null)
             DrawScene(camera, width, height);
         UI.UiSystem.Render(m_UiPainter, width, height);
+        // Frames are counted while the figure is hidden too, so it is right as soon as it shows.
+        m_Fps.Frame(Time.UnscaledDeltaTime);
+        var font = UI.UiSystem.DefaultFont;
+        if (ShowFps && font != null)
+            m_Fps.Draw(m_UiPainter, font, width, height);
         Raylib_cs.Raylib.EndTextureMode();
 
         Raylib_cs.Raylib.BeginDrawing();

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+
+namespace Brakmora.EndToEnd.Tests;
+
+/// <summary>
+/// An X server of a test's own (Xvfb) with a screen of a chosen size, on a display number nothing
+/// else uses; ended on dispose. Also finds numbers where no server answers.
+/// </summary>
+internal sealed class PrivateDisplay : IDisposable
+{
+    private const string SocketFolder = "/tmp/.X11-unix";
+
+    // Numbers handed out in this process: tests run in parallel and a server takes a moment to claim its number.
+    private static readonly HashSet<int> s_Claimed = new();
+
+    private readonly Process m_Server;
+
+    private PrivateDisplay(string name, Process server)
+    {
+        Name = name;
+        m_Server = server;
+    }
+
+    /// <summary>The display name, as DISPLAY wants it (":61").</summary>
+    public string Name { get; }
+
+    public static bool CanStart => Display.Find("Xvfb") != null;
+
+    public static PrivateDisplay Start(int width, int height)
+    {
+        var xvfb = Display.Find("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed");
+        var number = FreeNumber();
+        var start = new ProcessStartInfo(xvfb)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in new[] { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+            start.ArgumentList.Add(arg);
+        var server = Process.Start(start)!;
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        var display = new PrivateDisplay($":{number}", server);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!File.Exists(Path.Combine(SocketFolder, $"X{number}")))
+        {
+            if (server.HasExited || DateTime.UtcNow > deadline)
+            {
+                display.Dispose();
+                throw new InvalidOperationException($"Xvfb did not come up on :{number}");
+            }
+            Thread.Sleep(50);
+        }
+        return display;
+    }
+
+    /// <summary>A display number with no X server: no socket, no lock file, no abstract socket of that name.</summary>
+    public static int FreeNumber()
+    {
+        var sockets = File.Exists("/proc/net/unix") ? File.ReadAllText("/proc/net/unix") : string.Empty;
+        lock (s_Claimed)
+        {
+            for (var number = 59; number < 200; number++)
+            {
+                var socket = Path.Combine(SocketFolder, $"X{number}");
+                if (s_Claimed.Contains(number) || File.Exists(socket) || File.Exists($"/tmp/.X{number}-lock") || sockets.Contains(socket + "\n", StringComparison.Ordinal))
+                    continue;
+                s_Claimed.Add(number);
+                return number;
+            }
+        }
+        throw new InvalidOperationException("no free display number between :59 and :199");
+    }
+
+    public void Dispose()
+    {
+        if (!m_Server.HasExited)
+        {
+            m_Server.Kill();
+            m_Server.WaitForExit();
+        }
+        m_Server.Dispose();
+    }
+}
