@@ -83,21 +83,22 @@ internal sealed class InteractiveGame : IDisposable
     /// <summary>Presses and releases a key (an X keysym such as Return, Right, Escape), held long enough for a frame to see it.</summary>
     public void Key(string keysym)
     {
+        // Held for several frames and followed by a pause, so a busy machine's slow frames still see it.
         Xdotool("keydown", keysym);
-        Thread.Sleep(90);
+        Thread.Sleep(200);
         Xdotool("keyup", keysym);
-        Thread.Sleep(150);
+        Thread.Sleep(300);
     }
 
     /// <summary>Clicks the left mouse button at a point of the window (pixels; the window fills the screen's top-left).</summary>
     public void Click(int x, int y)
     {
         Xdotool("mousemove", x.ToString(), y.ToString());
-        Thread.Sleep(90);
+        Thread.Sleep(200);
         Xdotool("mousedown", "1");
-        Thread.Sleep(90);
+        Thread.Sleep(200);
         Xdotool("mouseup", "1");
-        Thread.Sleep(150);
+        Thread.Sleep(300);
     }
 
     public void Dispose()

@@ -116,7 +116,9 @@ public sealed class WindowHost : Host, IDesktopWindow
     {
         if (!CheckDisplay(out var reason))
             throw new InvalidOperationException(reason);
-        return new WindowHost(new WindowBackend(title, width, height));
+        var host = new WindowHost(new WindowBackend(title, width, height));
+        Log.Info($"window open at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+        return host;
     }
 
     /// <summary>Saves the last frame drawn as a PNG.</summary>

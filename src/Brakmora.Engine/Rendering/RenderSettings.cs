@@ -1,6 +1,10 @@
 namespace Brakmora.Engine.Rendering;
 
-/// <summary>The light and air of the scene: one sun, ambient light, fog and the sky's colours.</summary>
+/// <summary>
+/// The light and air of the scene: one sun, ambient light, fog and the sky's colours. They belong
+/// to the scene: every scene load starts its builder from the defaults, so one scene's evening
+/// never reaches the next.
+/// </summary>
 public static class RenderSettings
 {
     /// <summary>Direction the sunlight travels, in the world (pointing down and away).</summary>
@@ -19,6 +23,13 @@ public static class RenderSettings
 
     public static Color SkyHorizon { get; set; } = new(0.72f, 0.84f, 0.95f);
 
+    /// <summary>The settings as they stand, to put back with <see cref="Restore"/>.</summary>
+    public static Snapshot Save() => new(SunDirection, SunColor, AmbientColor, FogColor, FogDensity, SkyTop, SkyHorizon);
+
+    public static void Restore(Snapshot snapshot) =>
+        (SunDirection, SunColor, AmbientColor, FogColor, FogDensity, SkyTop, SkyHorizon) =
+        (snapshot.SunDirection, snapshot.SunColor, snapshot.AmbientColor, snapshot.FogColor, snapshot.FogDensity, snapshot.SkyTop, snapshot.SkyHorizon);
+
     public static void Reset()
     {
         SunDirection = Vec3f.Normalize(new Vec3f(0.5f, -1f, 0.4f));
@@ -29,4 +40,6 @@ public static class RenderSettings
         SkyTop = new Color(0.28f, 0.55f, 0.92f);
         SkyHorizon = new Color(0.72f, 0.84f, 0.95f);
     }
+
+    public readonly record struct Snapshot(Vec3f SunDirection, Color SunColor, Color AmbientColor, Color FogColor, float FogDensity, Color SkyTop, Color SkyHorizon);
 }

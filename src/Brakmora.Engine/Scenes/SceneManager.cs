@@ -86,6 +86,8 @@ public static class SceneManager
     private static void Load(PendingLoad load)
     {
         var scene = new Scene(load.Name);
+        var light = Rendering.RenderSettings.Save();
+        Rendering.RenderSettings.Reset();
         BuildBatch.Begin(scene);
         try
         {
@@ -94,6 +96,7 @@ public static class SceneManager
         catch (Exception e)
         {
             BuildBatch.Abandon();
+            Rendering.RenderSettings.Restore(light);
             Log.Exception(e, $"scene \"{load.Name}\" could not be built");
             load.Operation.Complete(e);
             return;

@@ -113,6 +113,32 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void EachSceneStartsFromTheDefaultLightAndAFailedBuildKeepsTheLightOfTheSceneShown()
+    {
+        var dusk = new Rendering.Color(0.1f, 0.05f, 0.2f);
+        SceneManager.RegisterBuiltIn("Dusk", _ => Rendering.RenderSettings.SkyTop = dusk);
+        SceneManager.RegisterBuiltIn("DuskThenBroken", _ =>
+        {
+            Rendering.RenderSettings.SkyTop = Rendering.Color.White;
+            throw new InvalidDataException("level data damaged");
+        });
+        Rendering.RenderSettings.Reset();
+        var defaults = Rendering.RenderSettings.Save();
+
+        SceneManager.LoadSceneAsync("Dusk");
+        m_Host.Step();
+        Assert.Equal(dusk, Rendering.RenderSettings.SkyTop);
+
+        SceneManager.LoadSceneAsync("DuskThenBroken");
+        m_Host.Step();
+        Assert.Equal(dusk, Rendering.RenderSettings.SkyTop);
+
+        SceneManager.LoadSceneAsync("First");
+        m_Host.Step();
+        Assert.Equal(defaults, Rendering.RenderSettings.Save());
+    }
+
+    [Fact]
     public void AnUnknownSceneFailsAtOnce()
     {
         var operation = SceneManager.LoadSceneAsync("Nowhere");

@@ -31,7 +31,6 @@ public static class Showroom
     /// <summary>Builds the room and returns the turntable the car is placed under.</summary>
     public static SceneObject Build()
     {
-        RenderSettings.Reset();
         RenderSettings.SunDirection = Vec3f.Normalize(new Vec3f(-0.35f, -1f, 0.55f));
         RenderSettings.SunColor = new Color(1f, 0.95f, 0.9f);
         RenderSettings.AmbientColor = new Color(0.55f, 0.58f, 0.7f);

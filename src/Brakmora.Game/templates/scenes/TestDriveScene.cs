@@ -28,7 +28,6 @@ public static class TestDriveScene
 
     public static void Build(Scene scene)
     {
-        RenderSettings.Reset();
         GameHelpCtr.GetInstance()._CarCanRun = true;
         BuildTrack();
         Scenery.AddTrees(new Vec3f(TurnRadius, 0f, StraightLength * 0.5f), 92f, 150f, 70, seed: 7);
