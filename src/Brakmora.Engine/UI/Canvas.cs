@@ -43,6 +43,13 @@ public sealed class Canvas : Behaviour
     /// <summary>Whether arrows, Tab, Enter, Escape and the gamepad navigate this canvas's controls; off for canvases whose keys steer a car.</summary>
     public bool KeyboardNavigation { get; set; }
 
+    /// <summary>
+    /// Whether keys and the gamepad stop at this canvas while it is shown: no canvas below it is
+    /// navigated (a full-screen ad that reads its own keys, a loading cover). A canvas that
+    /// navigates itself takes the keys anyway.
+    /// </summary>
+    public bool BlocksNavigation { get; set; }
+
     /// <summary>The control that gets the focus when this canvas becomes the navigation scope with no remembered focus.</summary>
     public Selectable? DefaultSelected { get; set; }
 

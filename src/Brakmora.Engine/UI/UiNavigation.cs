@@ -106,8 +106,12 @@ public static class UiNavigation
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            if (canvas is { KeyboardNavigation: true, IsActiveAndEnabled: true, IsDestroyed: false } && FocusSearch.First(canvas) != null)
+            if (canvas is not { IsActiveAndEnabled: true, IsDestroyed: false })
+                continue;
+            if (canvas.KeyboardNavigation && FocusSearch.First(canvas) != null)
                 return canvas;
+            if (canvas.BlocksNavigation)
+                return null;
         }
         return null;
     }

@@ -63,7 +63,10 @@ internal sealed class AdOverlay
     {
         var root = new SceneObject("AdOverlay");
         root.Transform.SetParent(parent, worldPositionStays: false);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = SortOrder;
+        // It reads its own keys; the menus below must not take them too.
+        canvas.BlocksNavigation = true;
         RectTransform.Of(root);
 
         var backdrop = Stretch(RectTransform.Create("backdrop", root.Transform));

@@ -384,6 +384,32 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void ACanvasThatBlocksNavigationKeepsTheKeysFromTheMenusBelowItWhileShown()
+    {
+        var menu = m_Ui.Menu();
+        var buttons = Row(menu, "a", "b");
+        var presses = 0;
+        buttons[0].OnClick.AddListener(() => presses++);
+        m_Ui.Frame();
+        Assert.Same(buttons[0], UiNavigation.Focused);
+
+        var cover = m_Ui.Canvas("ad", sortOrder: 100);
+        cover.BlocksNavigation = true;
+        m_Ui.Frame();
+        m_Ui.Tap(Key.Enter);
+        m_Ui.Tap(Key.RightArrow);
+        Assert.Null(UiNavigation.Scope);
+        Assert.Equal(0, presses);
+
+        cover.SceneObject.SetActive(false);
+        m_Ui.Frame();
+        Assert.Same(menu, UiNavigation.Scope);
+        Assert.Same(buttons[0], UiNavigation.Focused);
+        m_Ui.Tap(Key.Enter);
+        Assert.Equal(1, presses);
+    }
+
+    [Fact]
     public void TheFocusedControlOfTheScopeAloneGetsAFrameDrawnOverIt()
     {
         m_Ui.Width = 1920;

@@ -93,6 +93,8 @@ public static class RacePanels
     private static SceneObject BuildLoading()
     {
         var root = PanelLook.WindowRoot("PanelLoading", LoadingOrder);
+        // While it covers a menu, the menu's keys must not start a second race.
+        root.GetComponent<Canvas>()!.BlocksNavigation = true;
         PanelLook.Cover(root.Transform, "cover", LoadingColor);
         var ring = PanelLook.Box(root.Transform, "ring", PanelLook.Centre, new Vector2(0f, -60f), new Vector2(96f, 96f), PanelLook.Accent);
         ring.Sprite = UiSprites.Ring;
