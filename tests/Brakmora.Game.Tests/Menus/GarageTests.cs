@@ -117,6 +117,27 @@ public sealed class GarageTests : IDisposable
     }
 
     [Fact]
+    public void Every_share_is_counted_and_hands_the_invitation_with_the_store_address_on()
+    {
+        var lines = new List<string>();
+        void Collect(LogLevel level, string message) => lines.Add(message);
+        Log.MessageLogged += Collect;
+        try
+        {
+            m_World.Click("PanelMain", "TopBar/BtnShare");
+            m_World.Click("PanelMain", "TopBar/BtnShare");
+            m_World.Host.Step(90);
+        }
+        finally
+        {
+            Log.MessageLogged -= Collect;
+        }
+        var events = File.ReadAllLines(m_World.Data.PathOf("/" + Platform.Analytics.AnalyticsService.EventsFile));
+        Assert.Equal(2, events.Count(e => e.Contains("\"share\"")));
+        Assert.Equal(2, lines.Count(l => l.Contains(DesktopSettings.DefaultStoreUrl) && l.Contains("I'm playing Brakmora.")));
+    }
+
+    [Fact]
     public void Back_quits_the_game()
     {
         m_World.Click("PanelMain", "TopBar/BtnBack");
