@@ -7,8 +7,8 @@ namespace Brakmora.Engine;
 
 /// <summary>
 /// A host with a real window (raylib): real-time clock, vsync, resizable, F11 for full screen.
-/// Create it only when <see cref="CheckDisplay"/> says a display answers; raylib cannot open a
-/// window without one and ends the process.
+/// <see cref="Open"/> checks the display first (<see cref="CheckDisplay"/>): raylib ends the
+/// process when it cannot open a window.
 /// </summary>
 public sealed class WindowHost : Host, IDesktopWindow
 {
@@ -107,7 +107,7 @@ public sealed class WindowHost : Host, IDesktopWindow
         return reason.Length == 0;
     }
 
-    /// <summary>Opens the window; see <see cref="CheckDisplay"/> first.</summary>
+    /// <summary>Opens the window once <see cref="CheckDisplay"/> found a display for it.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened.</exception>
     public static WindowHost Open(string title, int width = DefaultWidth, int height = DefaultHeight)
     {
