@@ -86,7 +86,8 @@ internal static class StartupBench
         };
         process.ErrorDataReceived += (_, line) =>
         {
-            if (line.Data != null)
+            // The game's own log lines start with their date; native libraries' chatter (ALSA) is left out.
+            if (line.Data is { Length: > 0 } && char.IsAsciiDigit(line.Data[0]))
             {
                 lock (errors)
                     errors.Add(line.Data);

@@ -64,13 +64,10 @@ internal static class Program
             Console.Error.WriteLine($"brakmora: unknown scene {options.Scene}; valid scenes: {string.Join(", ", KnownScenes.All())}");
             return ExitUsage;
         }
-        if (!options.Headless && !WindowHost.CheckDisplay(out var noDisplay))
-        {
-            Log.Error($"{noDisplay}; run with --headless to play without a window");
+        // The window checks its display first: none, or one that does not answer, ends the start here.
+        using var host = options.Headless ? new HeadlessHost() : OpenWindow();
+        if (host == null)
             return ExitFailure;
-        }
-
-        using var host = options.Headless ? (Host)new HeadlessHost() : WindowHost.Open("Brakmora");
         using var quitOnCancel = new ConsoleQuit();
         DesktopSettingsApplier.Attach();
 
@@ -86,6 +83,19 @@ internal static class Program
         }
         Log.Info($"Brakmora stopping after {host.Frames} frames");
         return ExitOk;
+    }
+
+    private static Host? OpenWindow()
+    {
+        try
+        {
+            return WindowHost.Open("Brakmora");
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"{e.Message}; run with --headless to play without a window");
+            return null;
+        }
     }
 
     // The main scene seeds the save files; the asked-for scene, known to exist, opens once that

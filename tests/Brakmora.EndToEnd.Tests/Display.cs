@@ -1,13 +1,13 @@
 namespace Brakmora.EndToEnd.Tests;
 
-/// <summary>Where window tests get a display: the one named by DISPLAY, else a private one from xvfb-run.</summary>
+/// <summary>Where window tests get a display: the one named by DISPLAY, else an X server of their own (Xvfb).</summary>
 internal static class Display
 {
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static string? XvfbRun { get; } = Find("xvfb-run");
+    public static string? Xvfb { get; } = Find("Xvfb");
 
-    public static bool Available => HasDisplay || XvfbRun != null;
+    public static bool Available => HasDisplay || Xvfb != null;
 
     /// <summary>The full path of a program on PATH, or null.</summary>
     public static string? Find(string program)

@@ -7,7 +7,7 @@ internal static class GameProcess
 {
     public static Result Run(TimeSpan timeout, params string[] args) => Start(timeout, window: false, args);
 
-    /// <summary>Runs the game in a window: on the display named by DISPLAY, else on a private X server from xvfb-run.</summary>
+    /// <summary>Runs the game in a window: on the display named by DISPLAY, else on an X server of its own.</summary>
     public static Result RunWindowed(TimeSpan timeout, params string[] args) => Start(timeout, window: true, args);
 
     /// <summary>Runs the game as if no display existed.</summary>
@@ -17,14 +17,15 @@ internal static class GameProcess
     public static Result RunOnDisplay(string display, TimeSpan timeout, params string[] args) => Start(timeout, window: false, args, display);
 
     /// <summary>Starts the game with DISPLAY set to <paramref name="display"/> and leaves it running, to be talked to while it plays.</summary>
-    public static RunningGame Launch(string display, params string[] args) => new(Process.Start(Info(useXvfb: false, args, display))!);
+    public static RunningGame Launch(string display, params string[] args) => new(Process.Start(Info(args, display))!);
 
     private static Result Start(TimeSpan timeout, bool window, string[] args, string? display = null)
     {
-        var useXvfb = window && !Display.HasDisplay;
         if (window && !Display.Available)
-            throw new InvalidOperationException("no display for a window test: set DISPLAY or install xvfb-run");
-        using var process = Process.Start(Info(useXvfb, args, display))!;
+            throw new InvalidOperationException("no display for a window test: set DISPLAY or install Xvfb");
+        // Each run without a display gets a server of its own, on a number no other test holds.
+        using var own = window && !Display.HasDisplay ? PrivateDisplay.Start(1280, 720) : null;
+        using var process = Process.Start(Info(args, own?.Name ?? display))!;
         process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -37,9 +38,9 @@ internal static class GameProcess
     }
 
     // A display of "" hides every display; null leaves the environment's.
-    private static ProcessStartInfo Info(bool useXvfb, string[] args, string? display)
+    private static ProcessStartInfo Info(string[] args, string? display)
     {
-        var start = new ProcessStartInfo(useXvfb ? Display.XvfbRun! : "dotnet")
+        var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -47,11 +48,6 @@ internal static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        if (useXvfb)
-        {
-            foreach (var option in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" })
-                start.ArgumentList.Add(option);
-        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brakmora.dll"));
         foreach (var arg in args)
             start.ArgumentList.Add(arg);

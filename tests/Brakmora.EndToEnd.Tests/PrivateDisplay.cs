@@ -13,22 +13,23 @@ internal sealed class PrivateDisplay : IDisposable
     // Numbers handed out in this process: tests run in parallel and a server takes a moment to claim its number.
     private static readonly HashSet<int> s_Claimed = new();
 
+    private readonly int m_Number;
     private readonly Process m_Server;
 
-    private PrivateDisplay(string name, Process server)
+    private PrivateDisplay(int number, Process server)
     {
-        Name = name;
+        m_Number = number;
+        Name = $":{number}";
         m_Server = server;
     }
 
     /// <summary>The display name, as DISPLAY wants it (":61").</summary>
     public string Name { get; }
 
-    public static bool CanStart => Display.Find("Xvfb") != null;
-
-    public static PrivateDisplay Start(int width, int height)
+    /// <summary>Starts Xvfb with one screen of <paramref name="width"/> by <paramref name="height"/> pixels, and any further server options.</summary>
+    public static PrivateDisplay Start(int width, int height, params string[] options)
     {
-        var xvfb = Display.Find("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed");
+        var xvfb = Display.Xvfb ?? throw new InvalidOperationException("Xvfb is not installed");
         var number = FreeNumber();
         var start = new ProcessStartInfo(xvfb)
         {
@@ -36,12 +37,12 @@ internal sealed class PrivateDisplay : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var arg in new[] { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }.Concat(options))
             start.ArgumentList.Add(arg);
         var server = Process.Start(start)!;
         server.BeginOutputReadLine();
         server.BeginErrorReadLine();
-        var display = new PrivateDisplay($":{number}", server);
+        var display = new PrivateDisplay(number, server);
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (!File.Exists(Path.Combine(SocketFolder, $"X{number}")))
         {
@@ -81,5 +82,7 @@ internal sealed class PrivateDisplay : IDisposable
             m_Server.WaitForExit();
         }
         m_Server.Dispose();
+        lock (s_Claimed)
+            s_Claimed.Remove(m_Number);
     }
 }

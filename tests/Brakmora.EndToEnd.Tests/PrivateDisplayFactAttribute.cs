@@ -8,7 +8,7 @@ internal sealed class PrivateDisplayFactAttribute : FactAttribute
 {
     public PrivateDisplayFactAttribute()
     {
-        if ((PrivateDisplay.CanStart && Display.Find("xdotool") != null) || Environment.GetEnvironmentVariable("CI") == "true")
+        if ((Display.Xvfb != null && Display.Find("xdotool") != null) || Environment.GetEnvironmentVariable("CI") == "true")
             return;
         Skip = "needs Xvfb and xdotool";
     }

@@ -7,8 +7,8 @@ namespace Brakmora.Engine;
 
 /// <summary>
 /// A host with a real window (raylib): real-time clock, vsync, resizable, F11 for full screen.
-/// Create it only when <see cref="CheckDisplay"/> says a display answers; raylib cannot open a
-/// window without one and ends the process.
+/// <see cref="Open"/> checks the display first (<see cref="CheckDisplay"/>): raylib ends the
+/// process when it cannot open a window.
 /// </summary>
 public sealed class WindowHost : Host, IDesktopWindow
 {
@@ -88,9 +88,9 @@ public sealed class WindowHost : Host, IDesktopWindow
     public static bool DisplayAvailable() => CheckDisplay(out _);
 
     /// <summary>
-    /// Whether a window can be opened here. On Linux and FreeBSD an X display must be named and
-    /// answer (asked through libX11 where it loads; where it does not, a named display is
-    /// trusted). When not, <paramref name="reason"/> says why, in a phrase fit for the log.
+    /// Whether a window can be opened here. On Linux and FreeBSD an X display must be named,
+    /// answer and offer OpenGL (asked through libX11 where it loads; where it does not, a named
+    /// display is trusted). When not, <paramref name="reason"/> says why, in a phrase fit for the log.
     /// </summary>
     public static bool CheckDisplay(out string reason)
     {
@@ -103,15 +103,12 @@ public sealed class WindowHost : Host, IDesktopWindow
             reason = "no display to open the game window on (DISPLAY is not set)";
             return false;
         }
-        if (X11Display.TryOpen(display) == false)
-        {
-            reason = $"cannot open the display {display} (no X server answers there)";
-            return false;
-        }
-        return true;
+        reason = X11Display.Problem(display) ?? string.Empty;
+        return reason.Length == 0;
     }
 
-    /// <summary>Opens the window; see <see cref="CheckDisplay"/> first.</summary>
+    /// <summary>Opens the window once <see cref="CheckDisplay"/> found a display for it.</summary>
+    /// <exception cref="InvalidOperationException">No window could be opened.</exception>
     public static WindowHost Open(string title, int width = DefaultWidth, int height = DefaultHeight)
     {
         if (!CheckDisplay(out var reason))
@@ -139,6 +136,10 @@ public sealed class WindowHost : Host, IDesktopWindow
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             Raylib_cs.Raylib.InitWindow(width, height, title);
+            // A display that answered the check can still refuse the window (a server going away
+            // in between); raylib then carries on without one and the next call would crash.
+            if (!Raylib_cs.Raylib.IsWindowReady())
+                throw new InvalidOperationException($"the game window could not be opened on the display {Environment.GetEnvironmentVariable("DISPLAY")}");
             Raylib_cs.Raylib.SetWindowMinSize(640, 360);
             // Escape belongs to the game (pause), not to closing the window.
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
