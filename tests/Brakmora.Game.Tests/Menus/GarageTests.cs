@@ -100,6 +100,33 @@ public sealed class GarageTests : IDisposable
     }
 
     [Fact]
+    public void What_was_bought_and_set_is_there_after_a_restart()
+    {
+        var garage = m_World.Garage;
+        m_World.Click("PanelMain", "BtnRight");
+        var bought = garage.SelectedCar!._show_name;
+        MenuWorld.Game._PlayInfo._Gold = 5000;
+        m_World.Click("PanelMain", "BtnBuy");
+        m_World.Click("PanelMain", "TopBar/BtnSet");
+        m_World.Click("PanelSet", "card/BtnSOUND");
+        m_World.Click("PanelSet", "card/BtnControlerRight");
+        m_World.Click("PanelSet", "card/BtnClose");
+
+        // A new run on the same data directory.
+        Brakmora.Core.GameHelpCtr.ResetInstance();
+        SceneManager.LoadSceneAsync(Brakmora.Loading.LoadUtilsCtr.MainScene);
+        m_World.Host.Step(3);
+
+        var game = MenuWorld.Game;
+        var car = Array.Find(game.GetCars(), c => c._show_name == bought)!;
+        Assert.False(car._isLock);
+        Assert.Equal(5000 - car._gold, game._PlayInfo._Gold);
+        Assert.Equal((5000 - car._gold).ToString(), m_World.Garage._TxGold!.Value);
+        Assert.False(game._PlaySet._Sound);
+        Assert.Equal(1, game._PlaySet._Controller);
+    }
+
+    [Fact]
     public void Start_makes_the_shown_car_the_racing_car_and_opens_the_level_select_over_the_garage()
     {
         MenuWorld.Game._SelectCar = Cars[^1];
