@@ -23,7 +23,6 @@ namespace Brakmora.UI;
 public class PanelMainCtr : Behaviour, ICancelHandler
 {
     public const string FreeGoldKey = "today_gold1";
-    public const int FreeGold = 1000;
 
     public SceneObject? _Round;
     public PanelMapCtr? _PanelMap;
@@ -69,7 +68,7 @@ public class PanelMainCtr : Behaviour, ICancelHandler
         sprite = Resources.Load<Sprite>("Sprites/FREE_CASH");
         sprite_dis = Resources.Load<Sprite>("Sprites/FREE_CASH_DIS");
         FreeBtnCanClick(false);
-        AdManager.Instance.AddRAD(FreeGoldKey, AdManager.today_gold, () => FreeBtnCanClick(true));
+        FreeGold.Register(FreeGoldKey, FreeBtnCanClick);
         GetCars();
     }
 
@@ -139,13 +138,7 @@ public class PanelMainCtr : Behaviour, ICancelHandler
             _TxCarName.Value = _selectCar._show_name ?? "";
     }
 
-    public void FreeBtnCanClick(bool click)
-    {
-        if (_BtnFreeCash != null)
-            _BtnFreeCash.Interactable = click;
-        if (_BtnFreeCashImage != null)
-            _BtnFreeCashImage.Sprite = click ? sprite : sprite_dis;
-    }
+    public void FreeBtnCanClick(bool click) => FreeGold.Show(_BtnFreeCash, _BtnFreeCashImage, sprite, sprite_dis, click);
 
     public void OnClickLeft() => Step(-1);
 
@@ -172,18 +165,7 @@ public class PanelMainCtr : Behaviour, ICancelHandler
         _PanelMap?.SceneObject.SetActive(true);
     }
 
-    public void OnClickTodayGetGold()
-    {
-        FreeBtnCanClick(false);
-        AdManager.Instance.ShowRAD(FreeGoldKey, AdManager.today_gold,
-            () =>
-            {
-                GameHelpCtr.GetInstance()._PlayInfo._Gold += FreeGold;
-                GameHelpCtr.GetInstance().SavePlayInfo();
-            },
-            () => { },
-            () => FreeBtnCanClick(true));
-    }
+    public void OnClickTodayGetGold() => FreeGold.Offer(FreeGoldKey, FreeBtnCanClick);
 
     public void OnClickShare()
     {

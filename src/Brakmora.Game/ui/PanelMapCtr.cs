@@ -6,7 +6,6 @@ using Brakmora.Engine;
 using Brakmora.Engine.Rendering;
 using Brakmora.Engine.UI;
 using Brakmora.Loading;
-using Brakmora.Services;
 
 namespace Brakmora.UI;
 
@@ -47,7 +46,7 @@ public class PanelMapCtr : Behaviour, ICancelHandler
         sprite = Resources.Load<Sprite>("Sprites/FREE_CASH");
         sprite_dis = Resources.Load<Sprite>("Sprites/FREE_CASH_DIS");
         FreeBtnCanClick(false);
-        AdManager.Instance.AddRAD(FreeGoldKey, AdManager.today_gold, () => FreeBtnCanClick(true));
+        FreeGold.Register(FreeGoldKey, FreeBtnCanClick);
         GetMaps();
     }
 
@@ -105,13 +104,7 @@ public class PanelMapCtr : Behaviour, ICancelHandler
         }
     }
 
-    public void FreeBtnCanClick(bool click)
-    {
-        if (_BtnFreeCash != null)
-            _BtnFreeCash.Interactable = click;
-        if (_BtnFreeCashImage != null)
-            _BtnFreeCashImage.Sprite = click ? sprite : sprite_dis;
-    }
+    public void FreeBtnCanClick(bool click) => FreeGold.Show(_BtnFreeCash, _BtnFreeCashImage, sprite, sprite_dis, click);
 
     public void OnClickStart()
     {
@@ -122,18 +115,7 @@ public class PanelMapCtr : Behaviour, ICancelHandler
         StartRoutine(LoadRace(_SelectMap._SceneName ?? ""));
     }
 
-    public void OnClickTodayGetGold()
-    {
-        FreeBtnCanClick(false);
-        AdManager.Instance.ShowRAD(FreeGoldKey, AdManager.today_gold,
-            () =>
-            {
-                GameHelpCtr.GetInstance()._PlayInfo._Gold += PanelMainCtr.FreeGold;
-                GameHelpCtr.GetInstance().SavePlayInfo();
-            },
-            () => { },
-            () => FreeBtnCanClick(true));
-    }
+    public void OnClickTodayGetGold() => FreeGold.Offer(FreeGoldKey, FreeBtnCanClick);
 
     public void OnClickSet() => Transform.Parent?.Find("PanelSet")?.SceneObject.SetActive(true);
 
