@@ -17,6 +17,11 @@ public class DesktopSettings
     public const string TouchAlways = "always";
     public const string TouchNever = "never";
 
+    /// <summary>How hard the computer drivers race: <see cref="DifficultyEasy"/>, <see cref="DifficultyNormal"/> or <see cref="DifficultyHard"/>.</summary>
+    public const string DifficultyEasy = "easy";
+    public const string DifficultyNormal = "normal";
+    public const string DifficultyHard = "hard";
+
     public const string DefaultStoreUrl = "https://brakmora.example/store";
 
     private static DesktopSettings? current;
@@ -39,6 +44,9 @@ public class DesktopSettings
     /// <summary>The game's store page, named in the invitation that share puts on the clipboard.</summary>
     public string storeUrl = DefaultStoreUrl;
 
+    /// <summary>The computer drivers' pace and line; the player's car is never changed by it.</summary>
+    public string difficulty = DifficultyNormal;
+
     /// <summary>The settings of this run: read from the data directory on first use, else the defaults (a damaged file is moved aside).</summary>
     public static DesktopSettings Current => current ??= Load();
 
@@ -56,6 +64,8 @@ public class DesktopSettings
         settings.masterVolume = float.IsFinite(settings.masterVolume) ? Math.Clamp(settings.masterVolume, 0f, 1f) : 1f;
         if (settings.touchControls is not (TouchAuto or TouchAlways or TouchNever))
             settings.touchControls = TouchAuto;
+        if (settings.difficulty is not (DifficultyEasy or DifficultyNormal or DifficultyHard))
+            settings.difficulty = DifficultyNormal;
         if (string.IsNullOrWhiteSpace(settings.storeUrl))
             settings.storeUrl = DefaultStoreUrl;
         return settings;

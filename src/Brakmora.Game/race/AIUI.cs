@@ -12,6 +12,9 @@ public class AIUI : Behaviour
 {
     private KartMovement? kartMove;
     private bool isPassbyMiddlePoint;
+
+    /// <summary>Laps completed: valid crossings of the finish line after the middle line, counted by the finish line.</summary>
+    public int lapsDone;
     private bool isPause;
     private Transform? nitrogen;
     private RigidBody? rigid;

@@ -20,6 +20,9 @@ public class CarUI : Behaviour
     private InputCtr? input;
     private KartMovement? kartMove;
     private bool isPassbyMiddlePoint;
+
+    /// <summary>Laps completed: valid crossings of the finish line after the middle line, counted by the finish line.</summary>
+    public int lapsDone;
     private long gameBeginTime;
     private long gameDurationTime;
     private bool isPause;
