@@ -125,8 +125,12 @@ public class PanelMainCtr : Behaviour, ICancelHandler
             _SliderHandling.Value = (0.6f - _selectCar._Handling) * 2f;
         if (_SliderBraking != null)
             _SliderBraking.Value = _selectCar._Braking / 6000f;
+        var focused = UiNavigation.Focused?.SceneObject;
         _BtnStart?.SetActive(!_selectCar._isLock);
         _BtnBuy?.SetActive(_selectCar._isLock);
+        // Start and buy share a place: the focus on the one that went goes to the one that came.
+        if (focused != null && (focused == _BtnStart || focused == _BtnBuy) && !focused.ActiveSelf)
+            UiNavigation.Select((_selectCar._isLock ? _BtnBuy : _BtnStart)?.GetComponent<Button>());
         _IGLock?.SetActive(_selectCar._isLock);
         if (_IGCar != null)
         {

@@ -100,6 +100,21 @@ public sealed class GarageTests : IDisposable
     }
 
     [Fact]
+    public void With_the_keyboard_a_bought_car_leaves_the_focus_on_start_not_on_quit()
+    {
+        MenuWorld.Game._PlayInfo._Gold = 5000;
+        m_World.Tap(Engine.Input.Key.PageDown);
+        Assert.True(m_World.Garage.SelectedCar!._isLock);
+        Assert.Same(MenuWorld.Button("PanelMain", "BtnBuy"), UiNavigation.Focused);
+        m_World.Tap(Engine.Input.Key.Enter);
+        Assert.False(m_World.Garage.SelectedCar._isLock);
+        Assert.Same(MenuWorld.Button("PanelMain", "BtnStart"), UiNavigation.Focused);
+        m_World.Tap(Engine.Input.Key.Enter);
+        Assert.False(Application.QuitRequested);
+        Assert.True(m_World.Map.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void What_was_bought_and_set_is_there_after_a_restart()
     {
         var garage = m_World.Garage;
