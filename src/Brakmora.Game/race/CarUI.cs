@@ -276,6 +276,7 @@ public class CarUI : Behaviour
         kartMove?.DisableControl();
         watch!.StartTime(continueAfterFall!, declineAfterFall);
         watch.SceneObject.SetActive(true);
+        Log.Info("the car fell off the track: offering to continue");
     }
 
     private void ContinueAfterFall()
@@ -285,6 +286,7 @@ public class CarUI : Behaviour
         InSkyTime = 0f;
         SetReLive();
         kartMove?.EnableControl();
+        Log.Info("continue: the car is back on the road");
     }
 
     // The race ends as failed: a fall without an offer, a second fall, or no thanks.

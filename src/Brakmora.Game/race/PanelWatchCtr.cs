@@ -17,6 +17,10 @@ public class PanelWatchCtr : Behaviour, ICancelHandler
     private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5" };
 
     public Text? _TxTime;
+
+    /// <summary>A ring round the seconds that empties as the offer runs out (a filled image).</summary>
+    public Image? _ImgTime;
+
     public SceneObject? _BtnNoThanks;
     private Action? _Action;
     private float _Time;
@@ -92,6 +96,8 @@ public class PanelWatchCtr : Behaviour, ICancelHandler
 
     private void ShowTime()
     {
+        if (_ImgTime != null)
+            _ImgTime.FillAmount = _Time / OfferSeconds;
         if (_TxTime == null)
             return;
         var digits = Digits[Math.Clamp((int)MathF.Ceiling(_Time), 0, Digits.Length - 1)];

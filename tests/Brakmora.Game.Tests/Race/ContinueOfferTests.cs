@@ -74,6 +74,7 @@ public sealed class ContinueOfferTests : IDisposable
             m_World.Drive(at - elapsed);
             elapsed = at;
             Assert.True((text, noThanks) == (Shown, NoThanksShown), $"at {at} s: \"{Shown}\", no thanks {NoThanksShown}");
+            Assert.Equal(m_Offer.TimeLeft / PanelWatchCtr.OfferSeconds, m_Offer._ImgTime!.FillAmount, 4);
         }
         Assert.True(Up);
         Assert.Equal(0f, m_Offer.TimeLeft);

@@ -21,7 +21,10 @@ public static class PlayingSetTemplate
     private const int SortOrder = 10;
     private const int ChooserSortOrder = 11;
 
-    private const float CardHeight = 630f;
+    private const float CardHeight = 600f;
+
+    // Below the in-race screen's bar along the top edge, which stays readable under the dim.
+    private const float CardDrop = 30f;
 
     public static void Register() => ObjectTemplate.Register(Path, Build);
 
@@ -35,16 +38,16 @@ public static class PlayingSetTemplate
         var desktop = root.AddComponent<DesktopSetCtr>();
         var rect = RectTransform.Of(root);
         Cover(rect, "backdrop", Dim);
-        var card = Card(rect, "card", Center, Vector2.Zero, new Vector2(SettingsPanel.CardSize.X, CardHeight));
+        var card = Card(rect, "card", Center, new Vector2(0f, CardDrop), new Vector2(SettingsPanel.CardSize.X, CardHeight));
         Label(card, "title", Top, new Vector2(0f, 16f), new Vector2(600f, 56f), "PAUSED", 40f, Ink);
         SettingsPanel.BuildControls(card, set, desktop, click);
         Label(card, "TxDifficultyNote", TopLeft, new Vector2(SettingsPanel.DesktopColumn, SettingsPanel.RowBottom(SettingsPanel.DifficultyRow) + 4f),
             new Vector2(460f, 24f), "takes effect from the next race", 16f, Muted, TextAlignment.MiddleRight);
 
         var size = new Vector2(230f, 66f);
-        var resume = Button(card, "BtnResume", Bottom, new Vector2(-250f, -24f), size, "RESUME", Accent, click, set.OnClickClose, 30f);
-        Button(card, "BtnReplay", Bottom, new Vector2(0f, -24f), size, "REPLAY", Secondary, click, set.OnClickReplay, 30f);
-        Button(card, "BtnMenu", Bottom, new Vector2(250f, -24f), size, "MENU", Secondary, click, set.OnClickMenu, 30f);
+        var resume = Button(card, "BtnResume", Bottom, new Vector2(-250f, -20f), size, "RESUME", Accent, click, set.OnClickClose, 30f);
+        Button(card, "BtnReplay", Bottom, new Vector2(0f, -20f), size, "REPLAY", Secondary, click, set.OnClickReplay, 30f);
+        Button(card, "BtnMenu", Bottom, new Vector2(250f, -20f), size, "MENU", Secondary, click, set.OnClickMenu, 30f);
         canvas.DefaultSelected = resume;
 
         var chooser = SettingsPanel.BuildChooser(rect, set, click, ChooserSortOrder);

@@ -8,7 +8,7 @@ namespace Brakmora.Templates;
 
 /// <summary>
 /// The continue offer "Prefabs/UI/PanelWatch": over the dimmed race a card asking "CONTINUE?"
-/// with the seconds left large in a ring, the continue button (focused first, for keys and
+/// with the seconds left large in a ring that empties with them, the continue button (focused first, for keys and
 /// gamepad) and under it the smaller no-thanks button, hidden until the offer shows it.
 /// </summary>
 public static class WatchTemplate
@@ -32,9 +32,14 @@ public static class WatchTemplate
         PanelLook.Cover(root.Transform, "backdrop", PanelLook.Dim);
         var card = PanelLook.Card(root.Transform, CardSize, "CONTINUE?");
         var middle = CardSize.X * 0.5f;
-        PanelLook.Label(card, "TxOffer", new Vector2(middle, 100f), new Vector2(CardSize.X - 40f, 32f), "Back on the road where you left it", 22f, PanelLook.Caption);
+        PanelLook.Label(card, "TxOffer", new Vector2(middle, 100f), new Vector2(CardSize.X - 40f, 32f), "Your car left the track", 22f, PanelLook.Caption);
+        PanelLook.Box(card, "ringTrack", new Vector2(middle, 205f), new Vector2(150f, 150f), PanelLook.Unlit).Sprite = UiSprites.Ring;
         var ring = PanelLook.Box(card, "ring", new Vector2(middle, 205f), new Vector2(150f, 150f), PanelLook.Accent);
         ring.Sprite = UiSprites.Ring;
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = FillOrigin.Top;
+        watch._ImgTime = ring;
         watch._TxTime = PanelLook.Label(card, "TxTime", new Vector2(middle, 205f), new Vector2(150f, 150f), "5", 84f, PanelLook.Ink);
 
         var go = MenuLook.Button(card, "BtnContinue", MenuLook.Bottom, new Vector2(0f, -96f), new Vector2(300f, 72f), "CONTINUE",
