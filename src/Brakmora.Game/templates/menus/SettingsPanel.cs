@@ -23,6 +23,7 @@ public static class SettingsPanel
 
     private const float RowHeight = 62f;
     private const float FirstRow = 118f;
+    private const float ColumnTop = 72f;
     private const float ControlHeight = 48f;
 
     /// <summary>Left edge of the game's column and of the desktop's on a settings card.</summary>
@@ -55,13 +56,13 @@ public static class SettingsPanel
     /// The controls of a settings card, below its title: the game's settings in the left column
     /// (music, sound, reverse camera, control layout, sensitivity), the desktop's in the right
     /// (full screen, vsync, frame rate, volume, touch controls, difficulty). Both settings panels
-    /// lay them out this way; the buttons that leave a panel are its own.
+    /// lay them out this way; the buttons that leave a panel are its own. Returns what makes up
+    /// each column, for a card that stacks them in a narrow window.
     /// </summary>
-    public static void BuildControls(RectTransform card, PanelSetCtr set, DesktopSetCtr desktop, ClickAudioCtr click)
+    public static SettingsColumns BuildControls(RectTransform card, PanelSetCtr set, DesktopSetCtr desktop, ClickAudioCtr click)
     {
-        Label(card, "game", TopLeft, new Vector2(GameColumn, 72f), new Vector2(460f, 36f), "GAME", 22f, Accent, TextAlignment.MiddleLeft);
-        Label(card, "desktop", TopLeft, new Vector2(DesktopColumn, 72f), new Vector2(460f, 36f), "DESKTOP", 22f, Accent, TextAlignment.MiddleLeft);
-
+        var first = card.Transform.ChildCount;
+        Label(card, "game", TopLeft, new Vector2(GameColumn, ColumnTop), new Vector2(460f, 36f), "GAME", 22f, Accent, TextAlignment.MiddleLeft);
         set._TxMusic = Toggle(card, GameColumn, 0, "MUSIC", click, set.OnClickChangeMusic);
         set._TxSound = Toggle(card, GameColumn, 1, "SOUND", click, set.OnClickChangeSound);
         set._TxReverseCamera = Toggle(card, GameColumn, 2, "REVERSE CAMERA", click, set.OnClickChangeReverseCamera);
@@ -77,7 +78,9 @@ public static class SettingsPanel
         Caption(card, GameColumn, y, "SENSITIVITY");
         set._SliderSensitiveContol = MenuLook.Slider(card, "SliderSensitive", TopLeft, new Vector2(230f, y), new Vector2(270f, 48f), Accent);
         set._SliderSensitiveContol.OnValueChanged.AddListener(set.OnValueChangeSensitiveControl);
+        var second = card.Transform.ChildCount;
 
+        Label(card, "desktop", TopLeft, new Vector2(DesktopColumn, ColumnTop), new Vector2(460f, 36f), "DESKTOP", 22f, Accent, TextAlignment.MiddleLeft);
         desktop._TxFullScreen = Toggle(card, DesktopColumn, 0, "FULL SCREEN", click, desktop.OnClickFullScreen);
         desktop._TxVsync = Toggle(card, DesktopColumn, 1, "VSYNC", click, desktop.OnClickVsync);
         desktop._TxFps = Toggle(card, DesktopColumn, 2, "SHOW FPS", click, desktop.OnClickFps);
@@ -87,6 +90,7 @@ public static class SettingsPanel
         desktop._SliderVolume.OnValueChanged.AddListener(desktop.OnValueChangeVolume);
         desktop._TxTouch = Toggle(card, DesktopColumn, 4, "TOUCH CONTROLS", click, desktop.OnClickTouch);
         desktop._TxDifficulty = Toggle(card, DesktopColumn, DifficultyRow, "DIFFICULTY", click, desktop.OnClickDifficulty);
+        return new SettingsColumns(Children(card, first, second), Children(card, second, card.Transform.ChildCount));
     }
 
     /// <summary>Top of a row of controls on the card, in card units.</summary>
@@ -94,6 +98,14 @@ public static class SettingsPanel
 
     /// <summary>Bottom of a row of controls on the card, in card units.</summary>
     public static float RowBottom(int row) => RowY(row) + ControlHeight;
+
+    private static RectTransform[] Children(RectTransform card, int from, int to)
+    {
+        var children = new RectTransform[to - from];
+        for (var i = from; i < to; i++)
+            children[i - from] = RectTransform.Of(card.Transform.GetChild(i).SceneObject);
+        return children;
+    }
 
     private static void Caption(RectTransform card, float x, float y, string caption) =>
         Label(card, "Tx" + caption, TopLeft, new Vector2(x, y), new Vector2(190f, 48f), caption, 21f, Muted, TextAlignment.MiddleLeft);

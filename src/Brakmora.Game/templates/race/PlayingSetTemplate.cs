@@ -11,7 +11,8 @@ namespace Brakmora.Templates;
 /// The in-race settings "Prefabs/UI/PanelPlayingSet", the race's pause: over the dimmed race the
 /// settings card of the menus (the same controls, built by the same pieces) titled "PAUSED", a
 /// note that the difficulty counts from the next race, and resume, replay and menu along its
-/// bottom, resume focused first; the layout chooser above it.
+/// bottom, resume focused first; the layout chooser above it. In a window too narrow for the
+/// card its columns stack.
 /// </summary>
 public static class PlayingSetTemplate
 {
@@ -40,9 +41,12 @@ public static class PlayingSetTemplate
         Cover(rect, "backdrop", Dim);
         var card = Card(rect, "card", Center, new Vector2(0f, CardDrop), new Vector2(SettingsPanel.CardSize.X, CardHeight));
         Label(card, "title", Top, new Vector2(0f, 16f), new Vector2(600f, 56f), "PAUSED", 40f, Ink);
-        SettingsPanel.BuildControls(card, set, desktop, click);
-        Label(card, "TxDifficultyNote", TopLeft, new Vector2(SettingsPanel.DesktopColumn, SettingsPanel.RowBottom(SettingsPanel.DifficultyRow) + 4f),
+        var columns = SettingsPanel.BuildControls(card, set, desktop, click);
+        var note = Label(card, "TxDifficultyNote", TopLeft, new Vector2(SettingsPanel.DesktopColumn, SettingsPanel.RowBottom(SettingsPanel.DifficultyRow) + 4f),
             new Vector2(460f, 24f), "takes effect from the next race", 16f, Muted, TextAlignment.MiddleRight);
+        var layout = root.AddComponent<SettingsCardLayout>();
+        layout.card = card;
+        layout.columns = columns with { Desktop = [.. columns.Desktop, note.RectTransform] };
 
         var size = new Vector2(230f, 66f);
         var resume = Button(card, "BtnResume", Bottom, new Vector2(-250f, -20f), size, "RESUME", Accent, click, set.OnClickClose, 30f);
