@@ -162,6 +162,24 @@ public sealed class PauseTests : IDisposable
         Assert.Contains("\"difficulty\":\"hard\"", m_Race.Data.Read(DesktopSettings.File));
     }
 
+    [Fact]
+    public void EscapeInTheLayoutChooserChoosesAndAgainResumes()
+    {
+        m_Race.RunUntilRacing();
+        m_Race.Tap(Key.Escape);
+        m_Race.Click(RaceScene.Pause.Transform, "card/BtnControler");
+        var chooser = RaceScene.Pause._PanelControler!;
+        Assert.True(chooser.ActiveSelf);
+        m_Race.Click(chooser.Transform, "card/BtnPanelControlerRight");
+
+        m_Race.Tap(Key.Escape);
+        Assert.False(chooser.ActiveSelf);
+        Assert.True(Paused);
+        Assert.Equal(1, RaceScene.Game._PlaySet._Controller);
+        m_Race.Tap(Key.Escape);
+        Assert.False(Paused);
+    }
+
     private static Transform BuildMainSettings()
     {
         var holder = new SceneObject("menus");

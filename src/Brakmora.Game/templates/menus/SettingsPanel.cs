@@ -126,6 +126,7 @@ public static class SettingsPanel
     public static RectTransform BuildChooser(RectTransform settings, PanelSetCtr set, ClickAudioCtr click, int sortOrder)
     {
         var root = Panel("PanelControler", settings.Transform, sortOrder, out _);
+        root.SceneObject.AddComponent<LayoutChooserCtr>().set = set;
         Cover(root, "backdrop", Dim);
         var card = Card(root, "card", Center, Vector2.Zero, new Vector2(760f, 560f));
         Label(card, "title", Top, new Vector2(0f, 16f), new Vector2(600f, 50f), "CHOOSE CONTROLS", 36f, Ink);
