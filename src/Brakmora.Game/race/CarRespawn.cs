@@ -1,6 +1,7 @@
 using Brakmora.AI;
 using Brakmora.Engine;
 using Brakmora.Engine.Physics;
+using KartGame.KartSystems;
 
 namespace Brakmora.Race;
 
@@ -18,6 +19,8 @@ public static class CarRespawn
             rigid.Constraints = RigidBodyConstraints.None;
             rigid.UseGravity = true;
         }
+        // The kart keeps its own velocity (a fall gathers a lot of it): a move by nothing clears it.
+        car.SceneObject.GetComponent<IMovable>()?.ForceMove(Vec3f.Zero, Quatf.Identity);
         var road = SceneObject.Find("road")?.GetComponent<Road>();
         if (road == null || !road.TryGetRespawn(car.Position, out var point, out var rotation))
             return;

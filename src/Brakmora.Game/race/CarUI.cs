@@ -6,13 +6,15 @@ using Brakmora.Engine.Physics;
 using Brakmora.Engine.UI;
 using Brakmora.Input;
 using KartGame.KartSystems;
+using Devices = Brakmora.Engine.Input.Input;
 
 namespace Brakmora.Race;
 
 /// <summary>
 /// Referee of the player's car: the race clock (wall-clock milliseconds, pausable), the time
 /// limit, the boost budget and the boost modifiers (its own and the pads'), the engine and boost
-/// sounds, the fall check, and the end of the race with the result panel.
+/// sounds, the fall check with its continue offer, the rescue key, and the end of the race with
+/// the result panel.
 /// </summary>
 public class CarUI : Behaviour
 {
@@ -57,11 +59,31 @@ public class CarUI : Behaviour
     // A race has one end: a later finish, time-out or fall must not settle it a second time.
     private bool raceEnded;
 
+    /// <summary>Seconds of game time between two rescues.</summary>
+    public const float RescueInterval = 3f;
+
+    // The continue offer "PanelWatch" of the race UI, and whether it stands open for this car.
+    private PanelWatchCtr? watch;
+    private bool offering;
+    private bool hasResult;
+    private Action? continueAfterFall;
+    private Action? declineAfterFall;
+    private double lastRescue = double.NegativeInfinity;
+
+    // The engine loops stopped while the race stands still, to play again when it goes on.
+    private bool hushed;
+
     /// <summary>Boost bar level, 0 (empty) to 1 (full).</summary>
     public float NitrogenLevel => nitrogenTime;
 
     /// <summary>Seconds the car has been off the ground without a boost.</summary>
     public float AirTime => InSkyTime;
+
+    /// <summary>Whether the continue offer after a fall stands open.</summary>
+    public bool IsOffering => offering;
+
+    /// <summary>How often the car has been declared fallen in this race.</summary>
+    public int Falls => reLiveCount;
 
     protected override void Start()
     {
@@ -88,6 +110,10 @@ public class CarUI : Behaviour
             runAudio.Clip = clipDown;
         if (allowPlay)
             stopAudio?.Play();
+        watch = UI_O?.Transform.Find("PanelWatch")?.SceneObject.GetComponent<PanelWatchCtr>();
+        hasResult = UI_O?.Transform.Find("PanelResult") != null;
+        continueAfterFall = ContinueAfterFall;
+        declineAfterFall = EndAfterFall;
     }
 
     protected override void Update()
@@ -110,7 +136,10 @@ public class CarUI : Behaviour
             }
             game._Time = elapsed;
         }
+        HushWhileStill();
         CalculateRollover();
+        if (Devices.GetButtonDown(Devices.ResetButton))
+            Rescue();
     }
 
     protected override void FixedUpdate()
@@ -204,17 +233,92 @@ public class CarUI : Behaviour
         CarRespawn.PutBack(Transform, rigid);
     }
 
+    /// <summary>
+    /// The rescue (R, the gamepad's Back): while the race runs, puts the car back on the road at
+    /// the marker behind it, facing along the road, standing still; the clock is not touched. At
+    /// most once every <see cref="RescueInterval"/> seconds of game time.
+    /// </summary>
+    /// <returns>Whether the car was put back.</returns>
+    public bool Rescue()
+    {
+        if (raceEnded || offering || kartMove == null || !kartMove.IsControlled() || Time.TimeScale <= 0f
+            || !GameHelpCtr.GetInstance()._CarCanRun || Time.SinceStart - lastRescue < RescueInterval)
+            return false;
+        lastRescue = Time.SinceStart;
+        InSkyTime = 0f;
+        CarRespawn.PutBack(Transform, rigid);
+        return true;
+    }
+
+    // The first fall of a race offers to continue when the race UI has the offer; a later fall,
+    // or one without the offer, ends the race as failed. Without a result screen to end on (the
+    // test drive) every fall offers to continue.
     private void CalculateRollover()
     {
         if (kartMove == null || kartMove.CurrentGroundInfo.isCapsuleTouching || RoadNitrogenShow || UserNitrogenShow
-            || InSkyTime <= DeadMaxTime || reLiveCount != 0)
+            || InSkyTime <= DeadMaxTime || offering || raceEnded)
             return;
+        reLiveCount++;
+        if (watch != null && (reLiveCount == 1 || !hasResult))
+            OfferContinue();
+        else
+            EndAfterFall();
+    }
+
+    // The clock stops and the car leaves control while the offer stands; the offer's panel stops
+    // the rest of the race.
+    private void OfferContinue()
+    {
+        offering = true;
+        SetPause(true);
+        ShowEffect(false);
+        Finish();
+        kartMove?.DisableControl();
+        watch!.StartTime(continueAfterFall!, declineAfterFall);
+        watch.SceneObject.SetActive(true);
+        Log.Info("the car fell off the track: offering to continue");
+    }
+
+    private void ContinueAfterFall()
+    {
+        offering = false;
+        // Still far over the limit from the fall, the air time would end the race at once.
+        InSkyTime = 0f;
+        SetReLive();
+        kartMove?.EnableControl();
+        Log.Info("continue: the car is back on the road");
+    }
+
+    // The race ends as failed: a fall without an offer, a second fall, or no thanks.
+    private void EndAfterFall()
+    {
+        offering = false;
         isPause = true;
         ShowEffect(false);
         Finish();
         ShowFinish(false);
-        reLiveCount++;
-        kartMove.DisableControl();
+        kartMove?.DisableControl();
+    }
+
+    // While the race stands still (pause, continue offer) the engine loops go quiet; they play
+    // again when it goes on, unless the race is over.
+    private void HushWhileStill()
+    {
+        if (Time.TimeScale <= 0f)
+        {
+            if (hushed)
+                return;
+            hushed = true;
+            StopIfPlaying(stopAudio);
+            StopIfPlaying(runAudio);
+            StopIfPlaying(nitrogenSource);
+        }
+        else if (hushed)
+        {
+            hushed = false;
+            if (allowPlay && !raceEnded && !offering && stopAudio != null && !stopAudio.IsPlaying)
+                stopAudio.Play();
+        }
     }
 
     private void FollowSoundSetting()

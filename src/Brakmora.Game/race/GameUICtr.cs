@@ -2,7 +2,7 @@ using Brakmora.Engine;
 
 namespace Brakmora.Race;
 
-/// <summary>On the race UI root "UI": creates the race's six panels as its children, in order.</summary>
+/// <summary>On the race UI root "UI": creates the race's six panels as its children, in order, and the keys that pause the race.</summary>
 public class GameUICtr : Behaviour
 {
     private static readonly (string Path, string Name, bool Active)[] Panels =
@@ -26,5 +26,6 @@ public class GameUICtr : Behaviour
             panel.SetActive(active);
             panel.Name = name;
         }
+        SceneObject.AddComponent<RacePauseCtr>();
     }
 }

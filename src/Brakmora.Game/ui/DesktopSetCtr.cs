@@ -6,9 +6,10 @@ using Brakmora.Engine.UI;
 namespace Brakmora.UI;
 
 /// <summary>
-/// The desktop half of a settings panel: full screen, vsync, the frame-rate figure, master volume
-/// and when the touch controls show. Each change applies at once; they are written to their own
-/// file when the panel closes, however it closes.
+/// The desktop half of a settings panel: full screen, vsync, the frame-rate figure, master volume,
+/// when the touch controls show and how hard the computer drivers race. Each change applies at
+/// once (the difficulty from the next race on); they are written to their own file when the panel
+/// closes, however it closes.
 /// </summary>
 public class DesktopSetCtr : Behaviour
 {
@@ -17,6 +18,7 @@ public class DesktopSetCtr : Behaviour
     public Text? _TxFps;
     public Slider? _SliderVolume;
     public Text? _TxTouch;
+    public Text? _TxDifficulty;
 
     private static DesktopSettings Settings => DesktopSettings.Current;
 
@@ -33,6 +35,8 @@ public class DesktopSetCtr : Behaviour
         _SliderVolume?.SetValueWithoutNotify(Settings.masterVolume);
         if (_TxTouch != null)
             _TxTouch.Value = Settings.touchControls;
+        if (_TxDifficulty != null)
+            _TxDifficulty.Value = Settings.difficulty;
     }
 
     public void OnClickFullScreen()
@@ -67,6 +71,18 @@ public class DesktopSetCtr : Behaviour
             DesktopSettings.TouchAuto => DesktopSettings.TouchAlways,
             DesktopSettings.TouchAlways => DesktopSettings.TouchNever,
             _ => DesktopSettings.TouchAuto,
+        };
+        Refresh();
+    }
+
+    /// <summary>Steps through easy, normal and hard; a race under way keeps the drivers it started with.</summary>
+    public void OnClickDifficulty()
+    {
+        Settings.difficulty = Settings.difficulty switch
+        {
+            DesktopSettings.DifficultyEasy => DesktopSettings.DifficultyNormal,
+            DesktopSettings.DifficultyNormal => DesktopSettings.DifficultyHard,
+            _ => DesktopSettings.DifficultyEasy,
         };
         Refresh();
     }

@@ -29,14 +29,7 @@ public class PanelSetCtr : Behaviour, ICancelHandler
     /// <summary>The layout the chooser shows.</summary>
     public int ChooserLayout => _Controler;
 
-    protected override void Start()
-    {
-        SetMusic();
-        SetSound();
-        SetReverseCamera();
-        SetControler();
-        SetSensitiveControl();
-    }
+    protected override void Start() => ShowSettings();
 
     public static string GetControlerTitle(int type) =>
         type switch
@@ -137,13 +130,22 @@ public class PanelSetCtr : Behaviour, ICancelHandler
         _PanelControler?.SetActive(false);
     }
 
+    /// <summary>Refreshes every control from the settings record: music, sound, reverse camera, layout, sensitivity.</summary>
+    protected void ShowSettings()
+    {
+        SetMusic();
+        SetSound();
+        SetReverseCamera();
+        SetControler();
+        SetSensitiveControl();
+    }
+
     public virtual void OnClickClose()
     {
         GameHelpCtr.GetInstance().SavePlaySet();
         SceneObject.SetActive(false);
     }
 
-    // A stored layout may be anything; stepping from it still lands on one of the six.
     /// <summary>
     /// Escape or B closes the panel, saving; in the layout chooser it chooses the layout shown,
     /// as choosing is the chooser's only way out.
@@ -156,6 +158,7 @@ public class PanelSetCtr : Behaviour, ICancelHandler
             OnClickClose();
     }
 
+    // A stored layout may be anything; stepping from it still lands on one of the six.
     private static int Wrap(int layout) => (layout % LayoutCount + LayoutCount) % LayoutCount;
 
     private static void SetOnOff(Text? text, bool on)

@@ -49,8 +49,9 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var texture = textured ? m_Gpu.TextureFor(sprite!.Texture) : default;
         var c = RaylibRenderer.ToRl(tint);
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(textured ? texture.Id : Rlgl.GetTextureIdDefault());
+        // After Begin: a change of mode opens a new draw with the default texture.
         Rlgl.Begin(Triangles);
+        Rlgl.SetTexture(textured ? texture.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 1; i < points.Length - 1; i++)
         {
@@ -60,6 +61,8 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        // Culling is GL state, applied when the batch is drawn: draw the fan before turning it back on.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -11,8 +11,9 @@ namespace Brakmora.Templates;
 /// <summary>
 /// Builds the settings "PanelSet": a card over the menus with the game's settings on the left
 /// (music, sound, reverse camera, control layout, sensitivity), the desktop's on the right (full
-/// screen, vsync, frame rate, volume, touch controls) and close; and the layout chooser over it
-/// with a picture of each of the six layouts ("Sprites/Controls/layout0" to "layout5").
+/// screen, vsync, frame rate, volume, touch controls, difficulty) and close; and the layout
+/// chooser over it with a picture of each of the six layouts ("Sprites/Controls/layout0" to
+/// "layout5"). The in-race settings are built from the same pieces.
 /// </summary>
 public static class SettingsPanel
 {
@@ -22,6 +23,18 @@ public static class SettingsPanel
 
     private const float RowHeight = 62f;
     private const float FirstRow = 118f;
+    private const float ColumnTop = 72f;
+    private const float ControlHeight = 48f;
+
+    /// <summary>Left edge of the game's column and of the desktop's on a settings card.</summary>
+    public const float GameColumn = 40f;
+    public const float DesktopColumn = 560f;
+
+    /// <summary>Row of the computer drivers' difficulty in the desktop's column.</summary>
+    public const int DifficultyRow = 5;
+
+    /// <summary>Size of the card the settings controls are laid out on.</summary>
+    public static readonly Vector2 CardSize = new(1060f, 600f);
 
     public static PanelSetCtr Build(Transform ui)
     {
@@ -29,44 +42,70 @@ public static class SettingsPanel
         var set = root.SceneObject.AddComponent<PanelSetCtr>();
         var desktop = root.SceneObject.AddComponent<DesktopSetCtr>();
         Cover(root, "backdrop", Dim);
-        var card = Card(root, "card", Center, Vector2.Zero, new Vector2(1060f, 600f));
+        var card = Card(root, "card", Center, Vector2.Zero, CardSize);
         Label(card, "title", Top, new Vector2(0f, 16f), new Vector2(600f, 56f), "SETTINGS", 40f, Ink);
-        Label(card, "game", TopLeft, new Vector2(40f, 72f), new Vector2(460f, 36f), "GAME", 22f, Accent, TextAlignment.MiddleLeft);
-        Label(card, "desktop", TopLeft, new Vector2(560f, 72f), new Vector2(460f, 36f), "DESKTOP", 22f, Accent, TextAlignment.MiddleLeft);
+        BuildControls(card, set, desktop, click);
+        var close = Button(card, "BtnClose", Bottom, new Vector2(0f, -24f), new Vector2(260f, 70f), "CLOSE", Accent, click, set.OnClickClose, 32f);
+        root.GetComponent<Canvas>()!.DefaultSelected = close;
+        BuildChooser(root, set, click, ChooserSortOrder);
+        root.SceneObject.SetActive(false);
+        return set;
+    }
 
-        set._TxMusic = Toggle(card, 40f, 0, "MUSIC", click, set.OnClickChangeMusic);
-        set._TxSound = Toggle(card, 40f, 1, "SOUND", click, set.OnClickChangeSound);
-        set._TxReverseCamera = Toggle(card, 40f, 2, "REVERSE CAMERA", click, set.OnClickChangeReverseCamera);
+    /// <summary>
+    /// The controls of a settings card, below its title: the game's settings in the left column
+    /// (music, sound, reverse camera, control layout, sensitivity), the desktop's in the right
+    /// (full screen, vsync, frame rate, volume, touch controls, difficulty). Both settings panels
+    /// lay them out this way; the buttons that leave a panel are its own. Returns what makes up
+    /// each column, for a card that stacks them in a narrow window.
+    /// </summary>
+    public static SettingsColumns BuildControls(RectTransform card, PanelSetCtr set, DesktopSetCtr desktop, ClickAudioCtr click)
+    {
+        var first = card.Transform.ChildCount;
+        Label(card, "game", TopLeft, new Vector2(GameColumn, ColumnTop), new Vector2(460f, 36f), "GAME", 22f, Accent, TextAlignment.MiddleLeft);
+        set._TxMusic = Toggle(card, GameColumn, 0, "MUSIC", click, set.OnClickChangeMusic);
+        set._TxSound = Toggle(card, GameColumn, 1, "SOUND", click, set.OnClickChangeSound);
+        set._TxReverseCamera = Toggle(card, GameColumn, 2, "REVERSE CAMERA", click, set.OnClickChangeReverseCamera);
 
         var y = RowY(3);
-        Caption(card, 40f, y, "CONTROLS");
+        Caption(card, GameColumn, y, "CONTROLS");
         Button(card, "BtnControlerLeft", TopLeft, new Vector2(230f, y), new Vector2(46f, 48f), "\u25C0", Secondary, click, set.OnClickControlerLeft, 24f);
         var layout = Button(card, "BtnControler", TopLeft, new Vector2(282f, y), new Vector2(166f, 48f), "", PanelLight, click, set.OnClickChangeControler);
         set._TxControler = Label(Rect(layout), "TxControler", Center, Vector2.Zero, new Vector2(160f, 44f), "", 19f, Ink);
         Button(card, "BtnControlerRight", TopLeft, new Vector2(454f, y), new Vector2(46f, 48f), "\u25B6", Secondary, click, set.OnClickControlerRight, 24f);
 
         y = RowY(4);
-        Caption(card, 40f, y, "SENSITIVITY");
+        Caption(card, GameColumn, y, "SENSITIVITY");
         set._SliderSensitiveContol = MenuLook.Slider(card, "SliderSensitive", TopLeft, new Vector2(230f, y), new Vector2(270f, 48f), Accent);
         set._SliderSensitiveContol.OnValueChanged.AddListener(set.OnValueChangeSensitiveControl);
+        var second = card.Transform.ChildCount;
 
-        desktop._TxFullScreen = Toggle(card, 560f, 0, "FULL SCREEN", click, desktop.OnClickFullScreen);
-        desktop._TxVsync = Toggle(card, 560f, 1, "VSYNC", click, desktop.OnClickVsync);
-        desktop._TxFps = Toggle(card, 560f, 2, "SHOW FPS", click, desktop.OnClickFps);
+        Label(card, "desktop", TopLeft, new Vector2(DesktopColumn, ColumnTop), new Vector2(460f, 36f), "DESKTOP", 22f, Accent, TextAlignment.MiddleLeft);
+        desktop._TxFullScreen = Toggle(card, DesktopColumn, 0, "FULL SCREEN", click, desktop.OnClickFullScreen);
+        desktop._TxVsync = Toggle(card, DesktopColumn, 1, "VSYNC", click, desktop.OnClickVsync);
+        desktop._TxFps = Toggle(card, DesktopColumn, 2, "SHOW FPS", click, desktop.OnClickFps);
         y = RowY(3);
-        Caption(card, 560f, y, "VOLUME");
+        Caption(card, DesktopColumn, y, "VOLUME");
         desktop._SliderVolume = MenuLook.Slider(card, "SliderVolume", TopLeft, new Vector2(750f, y), new Vector2(270f, 48f), Accent);
         desktop._SliderVolume.OnValueChanged.AddListener(desktop.OnValueChangeVolume);
-        desktop._TxTouch = Toggle(card, 560f, 4, "TOUCH CONTROLS", click, desktop.OnClickTouch);
-
-        var close = Button(card, "BtnClose", Bottom, new Vector2(0f, -24f), new Vector2(260f, 70f), "CLOSE", Accent, click, set.OnClickClose, 32f);
-        root.GetComponent<Canvas>()!.DefaultSelected = close;
-        BuildChooser(root, set, click);
-        root.SceneObject.SetActive(false);
-        return set;
+        desktop._TxTouch = Toggle(card, DesktopColumn, 4, "TOUCH CONTROLS", click, desktop.OnClickTouch);
+        desktop._TxDifficulty = Toggle(card, DesktopColumn, DifficultyRow, "DIFFICULTY", click, desktop.OnClickDifficulty);
+        return new SettingsColumns(Children(card, first, second), Children(card, second, card.Transform.ChildCount));
     }
 
-    private static float RowY(int row) => FirstRow + row * RowHeight;
+    /// <summary>Top of a row of controls on the card, in card units.</summary>
+    public static float RowY(int row) => FirstRow + row * RowHeight;
+
+    /// <summary>Bottom of a row of controls on the card, in card units.</summary>
+    public static float RowBottom(int row) => RowY(row) + ControlHeight;
+
+    private static RectTransform[] Children(RectTransform card, int from, int to)
+    {
+        var children = new RectTransform[to - from];
+        for (var i = from; i < to; i++)
+            children[i - from] = RectTransform.Of(card.Transform.GetChild(i).SceneObject);
+        return children;
+    }
 
     private static void Caption(RectTransform card, float x, float y, string caption) =>
         Label(card, "Tx" + caption, TopLeft, new Vector2(x, y), new Vector2(190f, 48f), caption, 21f, Muted, TextAlignment.MiddleLeft);
@@ -80,9 +119,14 @@ public static class SettingsPanel
         return Label(Rect(button), "state", Center, Vector2.Zero, new Vector2(260f, 44f), "", 24f, Ink);
     }
 
-    private static void BuildChooser(RectTransform settings, PanelSetCtr set, ClickAudioCtr click)
+    /// <summary>
+    /// The layout chooser "PanelControler" over a settings panel <paramref name="settings"/>, drawn
+    /// at <paramref name="sortOrder"/>, hidden; returns its root.
+    /// </summary>
+    public static RectTransform BuildChooser(RectTransform settings, PanelSetCtr set, ClickAudioCtr click, int sortOrder)
     {
-        var root = Panel("PanelControler", settings.Transform, ChooserSortOrder, out _);
+        var root = Panel("PanelControler", settings.Transform, sortOrder, out _);
+        root.SceneObject.AddComponent<LayoutChooserCtr>().set = set;
         Cover(root, "backdrop", Dim);
         var card = Card(root, "card", Center, Vector2.Zero, new Vector2(760f, 560f));
         Label(card, "title", Top, new Vector2(0f, 16f), new Vector2(600f, 50f), "CHOOSE CONTROLS", 36f, Ink);
@@ -101,5 +145,6 @@ public static class SettingsPanel
         root.GetComponent<Canvas>()!.DefaultSelected = choose;
         set._PanelControler = root.SceneObject;
         root.SceneObject.SetActive(false);
+        return root;
     }
 }

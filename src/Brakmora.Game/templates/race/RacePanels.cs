@@ -7,17 +7,16 @@ namespace Brakmora.Templates;
 
 /// <summary>
 /// The race's panel templates under "Prefabs/UI/" besides "MyCtr": the in-race screen, the
-/// result screen, the continue offer, the in-race settings and the loading cover. Each is a
+/// result screen and the loading cover here, the continue offer (<see cref="WatchTemplate"/>)
+/// and the in-race settings (<see cref="PlayingSetTemplate"/>) in their own builders. Each is a
 /// canvas root named after its template, covering the window at any size or shape: the bar runs
 /// along the top edge, cards stay centred, covers fill the window. The result screen shows the figures of the race; its
-/// ways on, like the continue offer's and the settings' controls, come with the menus.
+/// ways on come with the menus.
 /// </summary>
 public static class RacePanels
 {
     public const string GameUIPath = "Prefabs/UI/PanelGameUI";
     public const string ResultPath = "Prefabs/UI/PanelResult";
-    public const string WatchPath = "Prefabs/UI/PanelWatch";
-    public const string PlayingSetPath = "Prefabs/UI/PanelPlayingSet";
     public const string LoadingPath = "Prefabs/UI/PanelLoading";
 
     // Drawn above the touch controls (1) and the countdown; the loading cover above everything.
@@ -31,8 +30,8 @@ public static class RacePanels
     {
         ObjectTemplate.Register(GameUIPath, BuildGameUI);
         ObjectTemplate.Register(ResultPath, BuildResult);
-        ObjectTemplate.Register(WatchPath, () => BuildPlain("PanelWatch", "CONTINUE?"));
-        ObjectTemplate.Register(PlayingSetPath, () => BuildPlain("PanelPlayingSet", "SETTINGS"));
+        WatchTemplate.Register();
+        PlayingSetTemplate.Register();
         ObjectTemplate.Register(LoadingPath, BuildLoading);
     }
 
@@ -78,15 +77,6 @@ public static class RacePanels
     {
         PanelLook.Label(card, name + "Caption", new Vector2(190f, y), new Vector2(220f, 44f), caption, 26f, PanelLook.Caption, TextAlignment.MiddleLeft);
         return PanelLook.Label(card, name, new Vector2(420f, y), new Vector2(260f, 44f), "", 34f, color, TextAlignment.MiddleRight);
-    }
-
-    /// <summary>A dimmed race behind a titled card.</summary>
-    private static SceneObject BuildPlain(string name, string title)
-    {
-        var root = PanelLook.WindowRoot(name, DialogOrder);
-        PanelLook.Cover(root.Transform, "backdrop", PanelLook.Dim);
-        PanelLook.Card(root.Transform, new Vector2(520f, 300f), title);
-        return root;
     }
 
     /// <summary>An opaque cover over the whole window with "Loading…" in the middle.</summary>
