@@ -12,8 +12,8 @@ public readonly record struct AIPace(float SpeedShare, float LineTolerance)
     /// <summary>The recorded line held as tightly as the rules allow, at the car's full speed.</summary>
     public static readonly AIPace Full = new(1f, AIDriving.StraightAngle);
 
-    // Slow enough for the starting car to win; still fast enough to clear every jump.
-    public static readonly AIPace Easy = new(0.7f, 2f);
+    // Slow enough for the starting car to win; the slowest computer car still clears every jump.
+    public static readonly AIPace Easy = new(0.64f, 2f);
 
     // About the starting car's pace.
     public static readonly AIPace Normal = new(0.82f, 1.5f);

@@ -30,21 +30,23 @@ public sealed class AIDrivingTests
         Assert.Equal(throttle, AIDriving.Throttle(angle, speedFraction * Top, Top));
 
     // At a pace below full the lift table is read against that share of top speed, and above that
-    // share of the current (boosted) top speed the throttle is off even on a straight.
+    // share of the current (boosted) top speed the throttle is off even on a straight. Speeds are
+    // given as multiples of the pace's share of top speed.
     [Theory]
     [InlineData("full", 0f, 1.5f, 1f, true)]      // full pace: the table alone, as the autopilot drives
     [InlineData("full", 10.5f, 0.81f, 1f, false)]
-    [InlineData("easy", 0f, 0.69f, 1f, true)]
-    [InlineData("easy", 0f, 0.71f, 1f, false)]     // a straight: held at 0.7 of top speed
-    [InlineData("easy", 0f, 1.2f, 3.5f, true)]     // on a pad's boost it still speeds up
-    [InlineData("easy", 10.5f, 0.56f, 1f, true)]   // the table's 0.8 row reads 0.8 · 0.7 = 0.56
-    [InlineData("easy", 10.5f, 0.57f, 1f, false)]
-    [InlineData("normal", 0f, 0.81f, 1f, true)]
-    [InlineData("normal", 0f, 0.83f, 1f, false)]
-    public void PacedThrottle(string difficulty, float angle, float speedFraction, float currentTopFraction, bool throttle)
+    [InlineData("easy", 0f, 0.98f, 1f, true)]
+    [InlineData("easy", 0f, 1.02f, 1f, false)]    // a straight: held at its share of top speed
+    [InlineData("easy", 0f, 1.5f, 3.5f, true)]    // on a pad's boost it still speeds up
+    [InlineData("easy", 10.5f, 0.79f, 1f, true)]  // the table's 0.8 row, read against the share
+    [InlineData("easy", 10.5f, 0.81f, 1f, false)]
+    [InlineData("normal", 0f, 0.98f, 1f, true)]
+    [InlineData("normal", 0f, 1.02f, 1f, false)]
+    public void PacedThrottle(string difficulty, float angle, float ofShare, float currentTopFraction, bool throttle)
     {
         var pace = difficulty == "full" ? AIPace.Full : AIPace.For(difficulty);
-        Assert.Equal(throttle, AIDriving.Throttle(angle, speedFraction * Top, Top, currentTopFraction * Top, pace));
+        var speed = ofShare * pace.SpeedShare * Top;
+        Assert.Equal(throttle, AIDriving.Throttle(angle, speed, Top, currentTopFraction * Top, pace));
     }
 
     [Theory]
