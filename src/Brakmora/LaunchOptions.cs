@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brakmora.AI;
 
 namespace Brakmora.App;
 
@@ -17,6 +18,8 @@ internal sealed record LaunchOptions
           --screenshot FILE   save the last frame as a PNG (needs a window)
           --content URL       read level content from URL (a folder or an http:// address)
           --seed N            seed for everything random, so runs repeat
+          --difficulty D      how hard the computer drivers race: easy, normal or hard
+                              (for this run; the saved setting stays as it is)
           --help              show this text
         """;
 
@@ -35,6 +38,9 @@ internal sealed record LaunchOptions
     public string? Content { get; init; }
 
     public int? Seed { get; init; }
+
+    /// <summary>The computer drivers' difficulty for this run, in place of the saved one.</summary>
+    public string? Difficulty { get; init; }
 
     public bool Help { get; init; }
 
@@ -61,6 +67,14 @@ internal sealed record LaunchOptions
                 return n;
             }
 
+            string DifficultyValue()
+            {
+                var text = Value();
+                if (!AIPace.IsDifficulty(text))
+                    throw new FormatException($"{arg} needs easy, normal or hard, not \"{text}\"");
+                return text;
+            }
+
             try
             {
                 options = arg switch
@@ -73,6 +87,7 @@ internal sealed record LaunchOptions
                     "--screenshot" => options with { Screenshot = Value() },
                     "--content" => options with { Content = Value() },
                     "--seed" => options with { Seed = Number(int.MinValue) },
+                    "--difficulty" => options with { Difficulty = DifficultyValue() },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option \"{arg}\""),
                 };

@@ -70,6 +70,7 @@ internal static class Program
             return ExitFailure;
         using var quitOnCancel = new ConsoleQuit();
         DesktopSettingsApplier.Attach();
+        AI.AIPace.RunDifficulty = options.Difficulty;
 
         if (options.Scene != null)
             OpenAfterStartUp(options.Scene, options.AutoDrive, options.Seed ?? 1);

@@ -61,6 +61,8 @@ public sealed class HeadlessBootTests : IDisposable
     [InlineData("--frames", "many")]
     [InlineData("--frames", "0")]
     [InlineData("--data-dir")]
+    [InlineData("--difficulty", "brutal")]
+    [InlineData("--difficulty")]
     public void AMistakeOnTheCommandLinePrintsTheUsageAndExitsWithTwo(params string[] args)
     {
         var run = GameProcess.Run(Timeout, args);
@@ -72,7 +74,7 @@ public sealed class HeadlessBootTests : IDisposable
     [Fact]
     public void EveryOptionIsAccepted()
     {
-        var run = Boot("--autodrive", "--seed", "7", "--content", "content", "--scene", "MainScene", "--screenshot", Path.Combine(m_Data, "shot.png"));
+        var run = Boot("--autodrive", "--seed", "7", "--content", "content", "--scene", "MainScene", "--difficulty", "hard", "--screenshot", Path.Combine(m_Data, "shot.png"));
         Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
     }
 }

@@ -21,13 +21,13 @@ public sealed class RaceWindowTests : IDisposable
         // The race bar runs dark along the top, under a sky below it.
         var bar = image.Share(0, 0, 1280, 60, p => p.R < 110 && p.G < 120 && p.B < 140);
         var sky = image.Share(0, 90, 1280, 200, p => p.B > 150 && p.B > p.R + 40);
-        // Road and grass fill the lower half.
+        // Road fills the lower half, and the grass shows beyond the walls that line it.
         var road = image.Share(0, 360, 1280, 720, p => Math.Abs(p.R - p.G) < 14 && p.R is > 60 and < 180);
-        var grass = image.Share(0, 360, 1280, 720, p => p.G > p.R + 40 && p.G > p.B + 40);
+        var grass = image.Share(0, 200, 1280, 720, p => p.G > p.R + 40 && p.G > p.B + 40);
         var shares = $"bar {bar:0.00}, sky {sky:0.00}, road {road:0.00}, grass {grass:0.00}";
         Assert.True(bar > 0.6, "the race bar should run along the top: " + shares);
         Assert.True(sky > 0.5, "sky under the bar: " + shares);
         Assert.True(road > 0.1, "road in view: " + shares);
-        Assert.True(grass > 0.1, "grass in view: " + shares);
+        Assert.True(grass > 0.04, "grass in view: " + shares);
     }
 }

@@ -26,6 +26,9 @@ public class AI : Behaviour
     public string[] _AI_Cars = { "ai_car_one", "ai_car_two", "ai_car_four", "ai_car_seven", "ai_car_eight" };
     public KartMovement? _KartMovement;
 
+    /// <summary>How hard this driver races; a grid driver gets the difficulty's pace from the level, any other drives at full pace.</summary>
+    public AIPace pace = AIPace.Full;
+
     /// <summary>Draws the car template and the line; set a seeded one for repeatable races.</summary>
     public Random random = Random.Shared;
 
@@ -111,8 +114,8 @@ public class AI : Behaviour
         var body = _KartMovement.Transform;
         var position = body.Position;
         AIDriving.Aim(p0, p1, position, body.Forward, body.Right, out var angle, out var side);
-        _AI_I._IsUP = AIDriving.Throttle(angle, _KartMovement.LocalSpeed, _KartMovement.defaultStats.topSpeed);
-        _AI_I._TurnRound = AIDriving.Turn(angle, side);
+        _AI_I._IsUP = AIDriving.Throttle(angle, _KartMovement.LocalSpeed, _KartMovement.defaultStats.topSpeed, _KartMovement.CurrentStats.topSpeed, pace);
+        _AI_I._TurnRound = AIDriving.Turn(angle, side, pace.LineTolerance);
         if (AIDriving.isInLine(p0, p1, position))
             nextStep++;
     }

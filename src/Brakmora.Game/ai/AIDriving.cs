@@ -49,10 +49,25 @@ public static class AIDriving
         return true;
     }
 
-    /// <summary>The turn wish for this aim: 0 when pointing straight, +1 (left) or −1 (right) otherwise.</summary>
-    public static float Turn(float angle, float side)
+    /// <summary>
+    /// Whether to keep the throttle on at this pace: the lift table read against the share of the
+    /// base <paramref name="topSpeed"/>, and below full pace no throttle above that share of
+    /// <paramref name="currentTopSpeed"/> (the top speed with boosts on, so a pad still speeds the car up).
+    /// </summary>
+    public static bool Throttle(float angle, float speed, float topSpeed, float currentTopSpeed, in AIPace pace)
     {
-        if (angle < StraightAngle)
+        if (pace.SpeedShare < 1f && speed > pace.SpeedShare * currentTopSpeed)
+            return false;
+        return Throttle(angle, speed, pace.SpeedShare * topSpeed);
+    }
+
+    /// <summary>The turn wish for this aim: 0 when pointing straight, +1 (left) or −1 (right) otherwise.</summary>
+    public static float Turn(float angle, float side) => Turn(angle, side, StraightAngle);
+
+    /// <summary>The turn wish for a driver that lets its car point up to <paramref name="tolerance"/> degrees off before it steers.</summary>
+    public static float Turn(float angle, float side, float tolerance)
+    {
+        if (angle < tolerance)
             return 0f;
         return (side > 0f && angle > 90f) || (side <= 0f && angle <= 90f) ? 1f : -1f;
     }

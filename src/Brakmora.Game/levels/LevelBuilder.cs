@@ -3,6 +3,7 @@ using Driver = Brakmora.AI.AI;
 using Brakmora.Engine;
 using Brakmora.Engine.Audio;
 using Brakmora.Engine.Physics;
+using Brakmora.Engine.Rendering;
 using Brakmora.Race;
 using Brakmora.Templates;
 using Brakmora.Track;
@@ -30,6 +31,9 @@ public static class LevelBuilder
     private const float LineDepth = 2f;
     private const float LineHeight = 6f;
     private const float MarkerSpacing = 12f;
+
+    // The computer cars start this far above the road, so none starts touching it.
+    private const float GridClearance = 0.05f;
 
     /// <summary>Registers every level file shipped in content/levels as a race scene with the content delivery.</summary>
     public static void RegisterShippedLevels() => Loading.ShippedRaceScenes.Register();
@@ -62,10 +66,13 @@ public static class LevelBuilder
         new SceneObject("music").AddComponent<BGMCtr>();
     }
 
-    // Computer cars in pairs behind the player's slot, staggered across the road.
+    // Computer cars in pairs behind the player's slot, staggered across the road, at the difficulty's pace.
     private static void AddGrid(LevelFile level, CatmullRomSpline line)
     {
         var width = LevelGeometry.WidthAt(level, GridAt);
+        var difficulty = AIPace.Difficulty;
+        var pace = AIPace.For(difficulty);
+        Log.Info($"the computer drivers race on {difficulty}");
         for (var slot = 0; slot < 5; slot++)
         {
             var back = 7f * (slot / 2 + 1);
@@ -73,7 +80,13 @@ public static class LevelBuilder
             var at = Behind(line, GridAt, back);
             var driver = new SceneObject("AI");
             Place(driver.Transform, line, at, across);
-            driver.AddComponent<Driver>().random = new Random(level.Seed * 31 + slot);
+            // On the banked surface, not level with the centre line: a car put there beside the
+            // raised edge would start inside the road and drop through it.
+            MeshBuilder.RibbonEdges(line, at, 2f * MathF.Abs(across), LevelGeometry.BankAt(level, at), out var left, out var right);
+            driver.Transform.Position = (across < 0f ? left : right) + Vec3f.UnitY * GridClearance;
+            var ai = driver.AddComponent<Driver>();
+            ai.random = new Random(level.Seed * 31 + slot);
+            ai.pace = pace;
         }
     }
 

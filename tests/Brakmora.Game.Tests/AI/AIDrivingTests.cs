@@ -29,6 +29,45 @@ public sealed class AIDrivingTests
     public void ThrottleTable(float angle, float speedFraction, bool throttle) =>
         Assert.Equal(throttle, AIDriving.Throttle(angle, speedFraction * Top, Top));
 
+    // At a pace below full the lift table is read against that share of top speed, and above that
+    // share of the current (boosted) top speed the throttle is off even on a straight. Speeds are
+    // given as multiples of the pace's share of top speed.
+    [Theory]
+    [InlineData("full", 0f, 1.5f, 1f, true)]      // full pace: the table alone, as the autopilot drives
+    [InlineData("full", 10.5f, 0.81f, 1f, false)]
+    [InlineData("easy", 0f, 0.98f, 1f, true)]
+    [InlineData("easy", 0f, 1.02f, 1f, false)]    // a straight: held at its share of top speed
+    [InlineData("easy", 0f, 1.5f, 3.5f, true)]    // on a pad's boost it still speeds up
+    [InlineData("easy", 10.5f, 0.79f, 1f, true)]  // the table's 0.8 row, read against the share
+    [InlineData("easy", 10.5f, 0.81f, 1f, false)]
+    [InlineData("normal", 0f, 0.98f, 1f, true)]
+    [InlineData("normal", 0f, 1.02f, 1f, false)]
+    public void PacedThrottle(string difficulty, float angle, float ofShare, float currentTopFraction, bool throttle)
+    {
+        var pace = difficulty == "full" ? AIPace.Full : AIPace.For(difficulty);
+        var speed = ofShare * pace.SpeedShare * Top;
+        Assert.Equal(throttle, AIDriving.Throttle(angle, speed, Top, currentTopFraction * Top, pace));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f, 0f)]
+    [InlineData(1.5f, 1f, 1f)]
+    [InlineData(1.5f, 2f, 0f)]   // a looser driver lets it be
+    [InlineData(2.5f, 2f, 1f)]
+    public void ALooserLineLetsTheCarPointFurtherOffBeforeItSteers(float angle, float tolerance, float turn) =>
+        Assert.Equal(turn, AIDriving.Turn(angle, side: 0f, tolerance));
+
+    [Fact]
+    public void EachDifficultyHasItsPaceAndAnUnknownOneRacesAsNormal()
+    {
+        Assert.Equal(AIPace.Full, AIPace.For("hard"));
+        Assert.True(AIPace.For("easy").SpeedShare < AIPace.For("normal").SpeedShare);
+        Assert.True(AIPace.For("normal").SpeedShare < AIPace.For("hard").SpeedShare);
+        Assert.True(AIPace.For("easy").LineTolerance > AIPace.For("hard").LineTolerance);
+        Assert.Equal(AIPace.Normal, AIPace.For("brutal"));
+        Assert.Equal(AIPace.Normal, AIPace.For(null));
+    }
+
     // A car at the origin facing +z, right +x; waypoints p0 and p1; expected turn wish (+1 left, −1 right).
     [Theory]
     [InlineData(0f, 10f, 0f, 20f, 0f)]      // straight ahead

@@ -106,6 +106,29 @@ public sealed class ShippedLevelTests : IDisposable
         }
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void NoWallStandsWhereABranchMeetsTheRoad(string scene)
+    {
+        var level = LevelReader.Load(scene);
+        var line = LevelGeometry.CentreLine(level);
+        var samples = Enumerable.Range(0, level.Points.Count * 100).Select(i => i / 100f).ToArray();
+        foreach (var point in level.Branches.SelectMany(b => b.Points))
+        {
+            var at = new Vec3f(point.X, point.Y, point.Z);
+            var t = samples.MinBy(s => Vec3f.DistanceSquared(line.Point(s), at));
+            var forward = line.Tangent(t);
+            var right = Vec3f.Cross(Vec3f.UnitY, MathHelper.NormalizeSafe(new Vec3f(forward.X, 0f, forward.Z)));
+            var across = Vec3f.Dot(at - line.Point(t), right);
+            // Beside the road, sharing its edge: the car crosses the edge there.
+            if (MathF.Abs(across) > (LevelGeometry.WidthAt(level, t) + point.Width) * 0.5f + 1f)
+                continue;
+            var side = across > 0f ? "right" : "left";
+            Assert.False(level.Walls.Any(w => t >= w.From - 0.05f && t <= w.To + 0.05f && (w.Side == side || w.Side == "both")),
+                $"{scene}: a wall on the {side} at t = {t:0.00} stands between the road and a branch");
+        }
+    }
+
     [Fact]
     public void RacesGrowLongerRoadsNarrowerAndHazardsMoreFromLevelToLevel()
     {
