@@ -20,11 +20,18 @@ public class DesktopSetCtr : Behaviour
     public Text? _TxTouch;
     public Text? _TxDifficulty;
 
+    // Only a panel that changed something writes the file when it closes.
+    private bool changed;
+
     private static DesktopSettings Settings => DesktopSettings.Current;
 
     protected override void OnEnable() => Refresh();
 
-    protected override void OnDisable() => Save();
+    protected override void OnDisable()
+    {
+        if (changed)
+            Save();
+    }
 
     /// <summary>Shows the settings as they stand (full screen can also change by F11 while the panel is closed).</summary>
     public void Refresh()
@@ -72,7 +79,7 @@ public class DesktopSetCtr : Behaviour
             DesktopSettings.TouchAlways => DesktopSettings.TouchNever,
             _ => DesktopSettings.TouchAuto,
         };
-        Refresh();
+        Changed();
     }
 
     /// <summary>Steps through easy, normal and hard; a race under way keeps the drivers it started with.</summary>
@@ -84,14 +91,25 @@ public class DesktopSetCtr : Behaviour
             DesktopSettings.DifficultyNormal => DesktopSettings.DifficultyHard,
             _ => DesktopSettings.DifficultyEasy,
         };
-        Refresh();
+        Changed();
     }
 
-    public void Save() => Settings.Save();
+    /// <summary>Writes the settings now, whether or not they changed.</summary>
+    private void Save()
+    {
+        Settings.Save();
+        changed = false;
+    }
 
     private void Apply()
     {
         DesktopSettingsApplier.Apply();
+        Changed();
+    }
+
+    private void Changed()
+    {
+        changed = true;
         Refresh();
     }
 
