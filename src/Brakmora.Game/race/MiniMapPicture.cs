@@ -6,7 +6,7 @@ namespace Brakmora.Race;
 /// <summary>
 /// The minimap's picture of a track, drawn on the CPU once per race: the centre line seen from
 /// above (+z up, +x right, as the chase camera shows a car driving along +z), as a light road
-/// with a dark edge on a clear square, and a bright bar across it at the finish line.
+/// with a dark edge on a clear square, and a chequered bar across it at the finish line.
 /// </summary>
 public sealed class MiniMapPicture
 {
@@ -16,11 +16,10 @@ public sealed class MiniMapPicture
     private const float RoadHalfWidth = 3.2f;
     private const float EdgeHalfWidth = 5.6f;
     private const float FinishHalfLength = 8f;
-    private const float FinishHalfWidth = 1.6f;
+    private const float FinishHalfWidth = 3f;
 
     private static readonly Vector3 RoadColor = new(0.93f, 0.95f, 1f);
     private static readonly Vector3 EdgeColor = new(0.04f, 0.06f, 0.12f);
-    private static readonly Vector3 FinishColor = new(1f, 0.45f, 0.15f);
     private const float EdgeAlpha = 0.85f;
 
     private readonly float m_MinX;
@@ -80,7 +79,8 @@ public sealed class MiniMapPicture
         var rgba = new byte[size * size * 4];
         for (var i = 0; i < road.Length; i++)
         {
-            var color = Vector3.Lerp(Vector3.Lerp(EdgeColor, RoadColor, road[i]), FinishColor, finish[i]);
+            var chequer = ((i % size / 3 + i / size / 3) & 1) == 0 ? Vector3.One : EdgeColor;
+            var color = Vector3.Lerp(Vector3.Lerp(EdgeColor, RoadColor, road[i]), chequer, finish[i]);
             var alpha = MathF.Max(MathF.Max(edge[i] * EdgeAlpha, road[i]), finish[i]);
             rgba[i * 4] = Byte(color.X);
             rgba[i * 4 + 1] = Byte(color.Y);

@@ -3,6 +3,7 @@ using Brakmora.Engine;
 using Brakmora.Engine.UI;
 using Brakmora.UI;
 using KartGame.KartSystems;
+using Color = Brakmora.Engine.Rendering.Color;
 
 namespace Brakmora.Race;
 
@@ -30,6 +31,10 @@ public class RaceDashboard : Behaviour
     public Image? boost;
     public Text? boostFigure;
     public Text? boostCaption;
+
+    /// <summary>The caption's colour once the boost can be fired, and before.</summary>
+    public Color readyColor = Color.White;
+    public Color waitingColor = new(0.7f, 0.8f, 0.95f, 0.9f);
 
     private readonly char[] m_Racers = new char[8];
     private readonly char[] m_Lap = new char[16];
@@ -84,8 +89,11 @@ public class RaceDashboard : Behaviour
         var length = Write(m_Percent, 0, percent);
         length = Write(m_Percent, length, "%");
         boostFigure?.SetValue(m_Percent.AsSpan(0, length));
-        if (boostCaption != null)
-            boostCaption.Value = level >= BoostReady ? "NITRO READY" : "NITRO";
+        if (boostCaption == null)
+            return;
+        var ready = level >= BoostReady;
+        boostCaption.Value = ready ? "NITRO READY" : "NITRO";
+        boostCaption.Color = ready ? readyColor : waitingColor;
     }
 
     private static int Write(char[] buffer, int at, ReadOnlySpan<char> text)

@@ -33,7 +33,7 @@ public static class GameUITemplate
     private static readonly Color Backing = new(0.04f, 0.06f, 0.12f, 0.62f);
     private static readonly Color BoostBack = new(1f, 1f, 1f, 0.16f);
     private static readonly Color BoostFill = new(0.35f, 0.85f, 1f, 1f);
-    private static readonly Color ComputerDot = new(1f, 0.42f, 0.3f, 1f);
+    private static readonly Color ComputerDot = new(1f, 0.3f, 0.3f, 1f);
     private static readonly Color PlayerDot = new(1f, 0.86f, 0.2f, 1f);
 
     public static void Register() => ObjectTemplate.Register(Path, Build);
@@ -81,9 +81,14 @@ public static class GameUITemplate
         Disc(camera, "lens", new Vector2(0f, 3f), 14f, IconDark, UiSprites.Circle);
 
         var layout = RoundButton(bar, "BtnControler", -16f - ButtonSize * 0.5f - 2f * step, click, screen.OnClickControler);
-        PanelLook.Box(layout, "pad", PanelLook.Centre, Vector2.Zero, new Vector2(36f, 18f), PanelLook.Ink);
-        Disc(layout, "stick", new Vector2(-10f, 0f), 10f, IconDark, UiSprites.Circle);
-        Disc(layout, "button", new Vector2(10f, 0f), 10f, IconDark, UiSprites.Circle);
+        // A gamepad: a body with round grips, a cross on the left and two buttons on the right.
+        PanelLook.Box(layout, "pad", PanelLook.Centre, new Vector2(0f, -1f), new Vector2(28f, 16f), PanelLook.Ink);
+        Disc(layout, "grip_left", new Vector2(-12f, 2f), 18f, PanelLook.Ink, UiSprites.Circle);
+        Disc(layout, "grip_right", new Vector2(12f, 2f), 18f, PanelLook.Ink, UiSprites.Circle);
+        PanelLook.Box(layout, "cross_h", PanelLook.Centre, new Vector2(-11f, 1f), new Vector2(10f, 3f), IconDark);
+        PanelLook.Box(layout, "cross_v", PanelLook.Centre, new Vector2(-11f, 1f), new Vector2(3f, 10f), IconDark);
+        Disc(layout, "button_a", new Vector2(9f, 3f), 5f, IconDark, UiSprites.Circle);
+        Disc(layout, "button_b", new Vector2(14f, -2f), 5f, IconDark, UiSprites.Circle);
     }
 
     private static RectTransform RoundButton(RectTransform bar, string name, float x, ClickAudioCtr click, Action onClick)
@@ -126,9 +131,11 @@ public static class GameUITemplate
     {
         const float width = 264f;
         var block = PanelLook.Box(root, "Speed", new Vector2(0.5f, 1f), new Vector2(0f, -16f - 52f), new Vector2(width, 104f), Backing).RectTransform;
-        dashboard.speed = PanelLook.Label(block, "speed", new Vector2(100f, 32f), new Vector2(150f, 54f), "0", 52f, PanelLook.Ink, TextAlignment.MiddleRight);
-        PanelLook.Label(block, "unit", new Vector2(214f, 40f), new Vector2(90f, 28f), "km/h", 22f, PanelLook.Caption, TextAlignment.MiddleLeft);
+        dashboard.speed = PanelLook.Label(block, "speed", new Vector2(102f, 32f), new Vector2(150f, 54f), "0", 52f, PanelLook.Ink, TextAlignment.MiddleRight);
+        PanelLook.Label(block, "unit", new Vector2(228f, 40f), new Vector2(90f, 28f), "km/h", 22f, PanelLook.Caption, TextAlignment.MiddleLeft);
         dashboard.boostCaption = PanelLook.Label(block, "boostCaption", new Vector2(82f, 70f), new Vector2(140f, 20f), "NITRO", 16f, PanelLook.Caption, TextAlignment.MiddleLeft);
+        dashboard.readyColor = BoostFill;
+        dashboard.waitingColor = PanelLook.Caption;
         dashboard.boostFigure = PanelLook.Label(block, "boostFigure", new Vector2(206f, 70f), new Vector2(80f, 20f), "0%", 16f, PanelLook.Ink, TextAlignment.MiddleRight);
         var track = PanelLook.Box(block, "boostBar", new Vector2(width * 0.5f, 90f), new Vector2(width - 28f, 10f), BoostBack).RectTransform;
         var fill = RectTransform.Create("fill", track);
