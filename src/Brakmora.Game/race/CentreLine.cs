@@ -17,8 +17,11 @@ public class CentreLine : Behaviour
     // Each side of the segment found last, searched first: a car never travels this far in a frame.
     private const int WindowSegments = 12;
 
-    // Farther from the line than this after the near search: look along the whole loop (a respawn, a jump).
-    private const float LostDistance = 20f;
+    /// <summary>
+    /// Farther from the line than this, in metres, a car is off the track (fallen, or flying wide
+    /// of a jump): where it is on the line says little. The near search then gives way to the whole loop.
+    /// </summary>
+    public const float LostDistance = 20f;
 
     private Vec3f[] m_Points = [];
     private float[] m_Along = [];
@@ -73,24 +76,25 @@ public class CentreLine : Behaviour
 
     /// <summary>
     /// Metres along the loop from the first point to the point of the line nearest
-    /// <paramref name="position"/>, from 0 up to <see cref="Length"/>. <paramref name="segment"/>
+    /// <paramref name="position"/>, from 0 up to <see cref="Length"/>, and in
+    /// <paramref name="distance"/> how far that point is, in metres. <paramref name="segment"/>
     /// is where the search starts (the segment this car was found on last time, −1 for none) and
     /// becomes the segment found. Allocates nothing.
     /// </summary>
-    public float Along(Vec3f position, ref int segment)
+    public float Along(Vec3f position, ref int segment, out float distance)
     {
         var count = m_Points.Length;
+        distance = float.MaxValue;
         if (count == 0)
             return 0f;
         float along;
-        float distance;
         if (segment >= 0 && segment < count)
         {
             (segment, along, distance) = Nearest(position, segment - WindowSegments, 2 * WindowSegments + 1);
             if (distance <= LostDistance)
                 return along;
         }
-        (segment, along, _) = Nearest(position, 0, count);
+        (segment, along, distance) = Nearest(position, 0, count);
         return along;
     }
 

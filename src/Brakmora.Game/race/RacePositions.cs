@@ -7,9 +7,10 @@ namespace Brakmora.Race;
 /// The running order of the race, every frame: cars that have finished first, in the order they
 /// finished, then by laps completed, then by how far round the centre line they are. Progress
 /// is counted on from the grid (behind the finish line, so it starts below zero) without jumping
-/// where the loop closes. The cars are gathered in the first frame, when the computer drivers
-/// have made theirs, and once more when the race is released. Without a centre line (a scene
-/// that is not a level) it stays empty. Allocates nothing per frame.
+/// where the loop closes; a car off the track keeps its progress until it is back. The cars are
+/// gathered in the first frame, when the computer drivers have made theirs, and once more when
+/// the race is released. Without a centre line (a scene that is not a level) it stays empty.
+/// Allocates nothing per frame.
 /// </summary>
 public class RacePositions : Behaviour
 {
@@ -96,7 +97,7 @@ public class RacePositions : Behaviour
         if (m_Count == MaxRacers)
             return;
         var segment = -1;
-        var along = m_Line!.Along(car.Position, ref segment);
+        var along = m_Line!.Along(car.Position, ref segment, out _);
         m_Racers[m_Count] = new Racer
         {
             Car = car,
@@ -111,9 +112,12 @@ public class RacePositions : Behaviour
         m_Count++;
     }
 
+    // A car off the track keeps the progress it had when it left: it is out, or comes back on the road behind where it left.
     private static void Advance(ref Racer racer, CentreLine line)
     {
-        var along = line.Along(racer.Car.Position, ref racer.Segment);
+        var along = line.Along(racer.Car.Position, ref racer.Segment, out var distance);
+        if (distance > CentreLine.LostDistance)
+            return;
         var step = along - racer.Along;
         var half = line.Length * 0.5f;
         if (step > half)
