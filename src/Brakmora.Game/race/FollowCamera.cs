@@ -20,11 +20,17 @@ public class FollowCamera : Behaviour
     public const Key LookBackKey = Key.C;
     public const GamepadButton LookBackButton = GamepadButton.LeftBumper;
 
+    // Faster than this a car's travel, not its nose, sets the heading, metres per second.
+    private const float TravelSpeed = 3f;
+
+    // A jump this far in one frame is a respawn or a teleport: the camera cuts, metres.
+    private const float CutDistance = 25f;
+
     // The far view: this much farther back and higher than the near one.
     private const float FarDistance = 1.65f;
     private const float FarHeight = 1.7f;
 
-    // The bumper view: just ahead of the car's centre, low, looking far down the road, m.
+    // The bumper view, in metres: just ahead of the car's centre, low, looking far down the road.
     private const float BumperAhead = 1.35f;
     private const float BumperHeight = 0.5f;
     private const float BumperLookAhead = 30f;
@@ -34,12 +40,6 @@ public class FollowCamera : Behaviour
     private const float BumperStiffness = 4f;
 
     private static CameraView s_View;
-
-    // Faster than this a car's travel, not its nose, sets the heading, metres per second.
-    private const float TravelSpeed = 3f;
-
-    // A jump this far in one frame is a respawn or a teleport: the camera cuts, metres.
-    private const float CutDistance = 25f;
 
     public Transform? target;
     public float distance = 6.5f;
