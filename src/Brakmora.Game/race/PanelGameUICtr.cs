@@ -72,7 +72,7 @@ public class PanelGameUICtr : Behaviour
     /// <summary>Puts the player's chase camera, and every later one of this run, on its next view.</summary>
     public void OnClickChangCamera() => FollowCamera.NextView();
 
-    // Shows the in-race settings and refreshes its controls from the settings record.
+    // Shows the in-race settings and runs the five refreshes of its InitData through the settings panel it is built on.
     private static void OpenPlayingSet(SceneObject panel)
     {
         panel.SetActive(true);

@@ -38,9 +38,6 @@ public class RacePositions : Behaviour
     /// <summary>Laps the player's car has completed; 0 when there is none.</summary>
     public int PlayerLapsDone { get; private set; }
 
-    /// <summary>The centre line the order is measured on, if the scene has one.</summary>
-    public CentreLine? Line => m_Line;
-
     /// <summary>Where the car <paramref name="index"/> (0 to <see cref="Count"/> − 1, in the order the cars were found) is.</summary>
     public Vec3f PositionOf(int index) => m_Racers[index].Car.Position;
 
