@@ -16,7 +16,7 @@ namespace Brakmora.Levels;
 /// <summary>
 /// Turns a level file into a race scene: the track, the race UI root, the start point with the
 /// grid behind the finish line, the computer drivers at their slots, the start, middle and finish
-/// lines, the respawn markers, the pads, pickups and obstacles, and the music. The grid stands just
+/// lines, the respawn markers, the centre line, the pads, pickups and obstacles, and the music. The grid stands just
 /// behind the finish line, so every car enters the finish volume at the start (which begins the race
 /// and registers the computer cars).
 /// </summary>
@@ -60,6 +60,7 @@ public static class LevelBuilder
         finish.SceneObject.AddComponent<AudioSource>().Clip = Resources.Load<AudioClip>(SoundBank.FinishPath);
 
         AddRoadMarkers(level, line);
+        CentreLine.Create(line, FinishAt);
         LevelPads.Build(level, line);
         LevelPickups.Build(level, line);
         LevelObstacles.Build(level, line);

@@ -71,30 +71,6 @@ public sealed class RacePanelTests : IDisposable
         Assert.Equal(1, sortOrders.Count(o => o == sortOrders.Max()));
     }
 
-    [Fact]
-    public void TheInRaceScreenFollowsTheLevelTheGoldAndTheTimeLeft()
-    {
-        var game = GameHelpCtr.GetInstance();
-        game._SelectMap = new MapModel { _Leve = 4 };
-        var hud = Panel(RacePanels.GameUIPath);
-        m_Host.Step();
-
-        Assert.Equal("PanelGameUI", hud.Name);
-        Assert.Equal("4", TextAt(hud, "TopBar/level").Value);
-        Assert.Equal("0", TextAt(hud, "TopBar/gold").Value);
-        Assert.Equal("03:00:000", TextAt(hud, "TopBar/time").Value);
-
-        game._Gold = 12;
-        game._Time = 61234;
-        m_Host.Step(3);
-        Assert.Equal("12", TextAt(hud, "TopBar/gold").Value);
-        Assert.Equal("01:58:766", TextAt(hud, "TopBar/time").Value);
-
-        game._Time = game._MaxTime;
-        m_Host.Step();
-        Assert.Equal("00:00:000", TextAt(hud, "TopBar/time").Value);
-    }
-
     public static TheoryData<bool, int, long, string, int> Outcomes => new()
     {
         // success, cars finished (the player last), race time ms, headline, stars lit
@@ -158,10 +134,18 @@ public sealed class RacePanelTests : IDisposable
         UiRect At(string path) => ui.Transform.Find(path)!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
         var scale = ui.Transform.Find("PanelGameUI")!.SceneObject.GetComponent<Canvas>()!.ScaleFactor;
 
-        // The bar runs across the whole top edge, its figures in order inside it.
+        // The bar runs across the whole top edge, its figures and buttons in order inside it.
         AssertRect(new UiRect(0f, 0f, width, 76f * scale), At("PanelGameUI/TopBar"));
-        var (level, time, gold) = (At("PanelGameUI/TopBar/level"), At("PanelGameUI/TopBar/time"), At("PanelGameUI/TopBar/gold"));
-        Assert.True(level.X >= 0f && level.Max.X <= time.X && time.Max.X <= gold.X && gold.Max.X <= width, $"{level} {time} {gold}");
+        var bar = new[] { "level", "gold", "time", "BtnControler", "BtnCamera", "BtnSet" }.Select(n => At("PanelGameUI/TopBar/" + n)).ToArray();
+        Assert.True(bar[0].X >= 0f && bar[^1].Max.X <= width, string.Join(" ", bar));
+        for (var i = 1; i < bar.Length; i++)
+            Assert.True(bar[i - 1].Max.X <= bar[i].X && bar[i].Max.Y <= 76f * scale, string.Join(" ", bar));
+
+        // Place and lap under the bar's left end, the minimap under its right end, the speed at the bottom's middle.
+        var (standings, map, speed) = (At("PanelGameUI/Standings"), At("PanelGameUI/MiniMap"), At("PanelGameUI/Speed"));
+        Assert.True(standings.X > 0f && standings.Y > 76f * scale && map.Max.X < width && map.Y > 76f * scale && standings.Max.X < map.X, $"{standings} {map}");
+        Assert.Equal(width * 0.5f, speed.Center.X, 3);
+        Assert.True(speed.Max.Y < height && speed.Y > map.Max.Y, $"{speed} in {width}x{height}");
 
         // Each set of touch controls sits in a bottom corner, under the bar, apart from the other corner's.
         string[] bottomLeft = { "left", "right", "drection", "up1", "down1", "brake1", "Nitrogen (1)" };

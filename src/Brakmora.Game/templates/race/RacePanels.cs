@@ -6,21 +6,18 @@ using Color = Brakmora.Engine.Rendering.Color;
 namespace Brakmora.Templates;
 
 /// <summary>
-/// The race's panel templates under "Prefabs/UI/" besides "MyCtr": the in-race screen, the
-/// result screen and the loading cover here, the continue offer (<see cref="WatchTemplate"/>)
-/// and the in-race settings (<see cref="PlayingSetTemplate"/>) in their own builders. Each is a
-/// canvas root named after its template, covering the window at any size or shape: the bar runs
-/// along the top edge, cards stay centred, covers fill the window. The result screen shows the figures of the race; its
-/// ways on come with the menus.
+/// The race's panel templates under "Prefabs/UI/" besides "MyCtr": the result screen and the
+/// loading cover here; the in-race screen (<see cref="GameUITemplate"/>), the continue offer
+/// (<see cref="WatchTemplate"/>) and the in-race settings (<see cref="PlayingSetTemplate"/>) in
+/// builders of their own. Each is a canvas root named after its template, covering the window at
+/// any size or shape: cards stay centred, covers fill the window.
 /// </summary>
 public static class RacePanels
 {
-    public const string GameUIPath = "Prefabs/UI/PanelGameUI";
     public const string ResultPath = "Prefabs/UI/PanelResult";
     public const string LoadingPath = "Prefabs/UI/PanelLoading";
 
     // Drawn above the touch controls (1) and the countdown; the loading cover above everything.
-    private const int GameUIOrder = 0;
     private const int DialogOrder = 10;
     private const int LoadingOrder = 20;
 
@@ -28,31 +25,11 @@ public static class RacePanels
 
     public static void Register()
     {
-        ObjectTemplate.Register(GameUIPath, BuildGameUI);
+        GameUITemplate.Register();
         ObjectTemplate.Register(ResultPath, BuildResult);
         WatchTemplate.Register();
         PlayingSetTemplate.Register();
         ObjectTemplate.Register(LoadingPath, BuildLoading);
-    }
-
-    /// <summary>A bar across the top edge: the level at its left end, the time left in the middle, the gold at its right end.</summary>
-    private static SceneObject BuildGameUI()
-    {
-        var root = PanelLook.WindowRoot("PanelGameUI", GameUIOrder);
-        var bar = PanelLook.Band(root.Transform, "TopBar", 0f, 76f, PanelLook.Bar).RectTransform;
-        PanelLook.Band(bar, "edge", 1f, 2f, PanelLook.Accent);
-        var figures = root.AddComponent<RaceHudFigures>();
-        figures.level = Figure(bar, "level", PanelLook.TopLeft, 120f, "LEVEL", PanelLook.Ink);
-        figures.time = Figure(bar, "time", PanelLook.Top, 0f, "TIME LEFT", PanelLook.Ink);
-        figures.gold = Figure(bar, "gold", PanelLook.TopRight, -120f, "GOLD", PanelLook.GoldColor);
-        return root;
-    }
-
-    // A small caption over a large figure, centred x units from the bar's anchor point.
-    private static Text Figure(RectTransform bar, string name, Vector2 anchor, float x, string caption, Color color)
-    {
-        PanelLook.Label(bar, name + "Caption", anchor, new Vector2(x, 16f), new Vector2(240f, 22f), caption, 16f, PanelLook.Caption);
-        return PanelLook.Label(bar, name, anchor, new Vector2(x, 48f), new Vector2(240f, 40f), "", 34f, color);
     }
 
     /// <summary>A dimmed race behind a card: the outcome, three star glyphs, the time and the gold.</summary>
