@@ -10,9 +10,7 @@ namespace Brakmora.EndToEnd.Tests;
 /// </summary>
 internal sealed class InteractiveGame : IDisposable
 {
-    private static int s_NextDisplay = 130 + Environment.ProcessId % 50;
-
-    private readonly Process m_Xvfb;
+    private readonly PrivateDisplay m_Screen;
     private readonly Process m_Game;
     private readonly string m_Display;
     private readonly Stopwatch m_Clock = Stopwatch.StartNew();
@@ -20,17 +18,8 @@ internal sealed class InteractiveGame : IDisposable
 
     public InteractiveGame(string dataDir, params string[] args)
     {
-        var number = Interlocked.Increment(ref s_NextDisplay);
-        m_Display = ":" + number;
-        m_Xvfb = Process.Start(new ProcessStartInfo(Tools.Xvfb!, $"{m_Display} -screen 0 1280x720x24 -nolisten tcp")
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        })!;
-        var socket = "/tmp/.X11-unix/X" + number;
-        for (var i = 0; i < 100 && !File.Exists(socket); i++)
-            Thread.Sleep(50);
+        m_Screen = PrivateDisplay.Start(1280, 720);
+        m_Display = m_Screen.Name;
 
         var start = new ProcessStartInfo("dotnet")
         {
@@ -56,7 +45,7 @@ internal sealed class InteractiveGame : IDisposable
     }
 
     /// <summary>Whether this machine can run these tests: Xvfb and xdotool on the PATH.</summary>
-    public static bool Available => Tools.Xvfb != null && Tools.Xdotool != null;
+    public static bool Available => Display.Xvfb != null && XdotoolPath != null;
 
     public string Log => string.Join('\n', m_Lines.Select(l => l.Line));
 
@@ -103,19 +92,17 @@ internal sealed class InteractiveGame : IDisposable
 
     public void Dispose()
     {
-        foreach (var process in new[] { m_Game, m_Xvfb })
+        try
         {
-            try
-            {
-                if (!process.HasExited)
-                    process.Kill(entireProcessTree: true);
-                process.WaitForExit(5000);
-            }
-            catch (InvalidOperationException)
-            {
-            }
-            process.Dispose();
+            if (!m_Game.HasExited)
+                m_Game.Kill(entireProcessTree: true);
+            m_Game.WaitForExit(5000);
         }
+        catch (InvalidOperationException)
+        {
+        }
+        m_Game.Dispose();
+        m_Screen.Dispose();
     }
 
     private void Collect(string? line)
@@ -126,7 +113,7 @@ internal sealed class InteractiveGame : IDisposable
 
     private void Xdotool(params string[] args)
     {
-        var start = new ProcessStartInfo(Tools.Xdotool!) { UseShellExecute = false, RedirectStandardError = true };
+        var start = new ProcessStartInfo(XdotoolPath!) { UseShellExecute = false, RedirectStandardError = true };
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = m_Display;
@@ -134,9 +121,5 @@ internal sealed class InteractiveGame : IDisposable
         process.WaitForExit(5000);
     }
 
-    private static class Tools
-    {
-        public static readonly string? Xvfb = Display.Find("Xvfb");
-        public static readonly string? Xdotool = Display.Find("xdotool");
-    }
+    private static readonly string? XdotoolPath = Display.Find("xdotool");
 }
