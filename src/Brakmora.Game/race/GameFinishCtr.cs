@@ -7,8 +7,9 @@ using KartGame.KartSystems;
 namespace Brakmora.Race;
 
 /// <summary>
-/// The finish line: counts a car as finished when it enters in the line's direction after the
-/// middle line, stops it, keeps the finishing order and ends the race for the player's car.
+/// The finish line: counts a lap when a car enters in the line's direction after the middle line,
+/// and a car as finished after the level's laps (<see cref="count"/>), the computer cars as the
+/// player's; stops it, keeps the finishing order, logs it, and ends the race for the player's car.
 /// A computer car counts only from its second entry: the first (at the start grid) registers it.
 /// </summary>
 public class GameFinishCtr : Behaviour
@@ -46,7 +47,10 @@ public class GameFinishCtr : Behaviour
         // Once the race is over (time-out, fall, finish) no crossing may settle it again.
         if (!game._CarCanRun || !Facing(other.Transform) || !car.getPassbyMiddle())
             return;
+        // Each lap passes the middle line anew: backing over the line and driving in again is no lap.
+        car.setPassbyMiddle(false);
         ready++;
+        car.lapsDone = ready;
         if (ready != count)
             return;
         if (game._PlaySet._Sound && endSource != null && !endSource.IsPlaying)
@@ -55,6 +59,7 @@ public class GameFinishCtr : Behaviour
         car.Finish();
         car.ShowFinish(true);
         game.AddFinish();
+        LogFinish(other.SceneObject.Name, game, ready);
     }
 
     private void ComputerEntered(Collider other)
@@ -65,16 +70,27 @@ public class GameFinishCtr : Behaviour
         var car = other.Transform;
         var game = GameHelpCtr.GetInstance();
         // A finished car (supervisor off) or one taken out after a fall may still be pushed over
-        // the line; neither counts.
-        if (game.GameBegin() && ai.Enabled && !ai.IsPaused && Facing(car) && ai.getPassbyMiddle() && _AIs.Remove(car))
+        // the line; neither counts. A computer car finishes after the laps the player drives.
+        if (game.GameBegin() && ai.Enabled && !ai.IsPaused && Facing(car) && ai.getPassbyMiddle() && _AIs.Contains(car))
         {
-            ai.Enabled = false;
-            other.GetComponent<KartMovement>()?.DisableControl();
-            game.AddFinish();
+            ai.setPassbyMiddle(false);
+            ai.lapsDone++;
+            if (ai.lapsDone >= count)
+            {
+                _AIs.Remove(car);
+                ai.Enabled = false;
+                other.GetComponent<KartMovement>()?.DisableControl();
+                game.AddFinish();
+                LogFinish(other.SceneObject.Name, game, ai.lapsDone);
+            }
         }
         if (!_AIs.Contains(car))
             _AIs.Add(car);
     }
+
+    // Times are the player's race clock, so every car's finish is on the same clock as the place.
+    private static void LogFinish(string name, GameHelpCtr game, int laps) =>
+        Log.Info($"car finished: {name} place={game.GetRanking()} time={game._Time} laps={laps}");
 
     // Unsigned angle below 90 degrees between the car's forward and the line's forward.
     private bool Facing(Transform car) => Vec3f.Dot(car.Forward, Transform.Forward) > 0f;

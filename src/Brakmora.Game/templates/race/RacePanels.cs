@@ -7,15 +7,15 @@ namespace Brakmora.Templates;
 
 /// <summary>
 /// The race's panel templates under "Prefabs/UI/" besides "MyCtr": the in-race screen, the
-/// result screen, the continue offer, the in-race settings and the loading cover. Each is a
-/// canvas root named after its template, covering the window at any size or shape: the bar runs
-/// along the top edge, cards stay centred, covers fill the window. The result screen shows the figures of the race; its
-/// ways on, like the continue offer's and the settings' controls, come with the menus.
+/// result screen (built by <see cref="ResultPanelTemplate"/>), the continue offer, the in-race
+/// settings and the loading cover. Each is a canvas root named after its template, covering the
+/// window at any size or shape: the bar runs along the top edge, cards stay centred, covers fill
+/// the window.
 /// </summary>
 public static class RacePanels
 {
     public const string GameUIPath = "Prefabs/UI/PanelGameUI";
-    public const string ResultPath = "Prefabs/UI/PanelResult";
+    public const string ResultPath = ResultPanelTemplate.Path;
     public const string WatchPath = "Prefabs/UI/PanelWatch";
     public const string PlayingSetPath = "Prefabs/UI/PanelPlayingSet";
     public const string LoadingPath = "Prefabs/UI/PanelLoading";
@@ -30,7 +30,7 @@ public static class RacePanels
     public static void Register()
     {
         ObjectTemplate.Register(GameUIPath, BuildGameUI);
-        ObjectTemplate.Register(ResultPath, BuildResult);
+        ResultPanelTemplate.Register();
         ObjectTemplate.Register(WatchPath, () => BuildPlain("PanelWatch", "CONTINUE?"));
         ObjectTemplate.Register(PlayingSetPath, () => BuildPlain("PanelPlayingSet", "SETTINGS"));
         ObjectTemplate.Register(LoadingPath, BuildLoading);
@@ -54,30 +54,6 @@ public static class RacePanels
     {
         PanelLook.Label(bar, name + "Caption", anchor, new Vector2(x, 16f), new Vector2(240f, 22f), caption, 16f, PanelLook.Caption);
         return PanelLook.Label(bar, name, anchor, new Vector2(x, 48f), new Vector2(240f, 40f), "", 34f, color);
-    }
-
-    /// <summary>A dimmed race behind a card: the outcome, three star glyphs, the time and the gold.</summary>
-    private static SceneObject BuildResult()
-    {
-        var root = PanelLook.WindowRoot("PanelResult", DialogOrder);
-        PanelLook.Cover(root.Transform, "backdrop", PanelLook.Dim);
-        var card = PanelLook.Card(root.Transform, new Vector2(620f, 440f), "");
-        var figures = root.AddComponent<ResultFigures>();
-        figures.title = card.Transform.Find("title")!.SceneObject.GetComponent<Text>();
-        figures.headline = PanelLook.Label(card, "headline", new Vector2(310f, 118f), new Vector2(580f, 56f), "", 44f, PanelLook.GoldColor);
-        figures.stars = new Text[ResultFigures.MaxStars];
-        for (var i = 0; i < figures.stars.Length; i++)
-            figures.stars[i] = PanelLook.Label(card, "star" + i, new Vector2(220f + 90f * i, 208f), new Vector2(90f, 90f), "\u2605", 76f, PanelLook.Unlit);
-        figures.time = Row(card, "time", 300f, "TIME", PanelLook.Ink);
-        figures.gold = Row(card, "gold", 362f, "GOLD", PanelLook.GoldColor);
-        return root;
-    }
-
-    // A caption on the left of the card and its figure on the right.
-    private static Text Row(RectTransform card, string name, float y, string caption, Color color)
-    {
-        PanelLook.Label(card, name + "Caption", new Vector2(190f, y), new Vector2(220f, 44f), caption, 26f, PanelLook.Caption, TextAlignment.MiddleLeft);
-        return PanelLook.Label(card, name, new Vector2(420f, y), new Vector2(260f, 44f), "", 34f, color, TextAlignment.MiddleRight);
     }
 
     /// <summary>A dimmed race behind a titled card.</summary>
