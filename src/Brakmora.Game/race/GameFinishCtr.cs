@@ -70,8 +70,9 @@ public class GameFinishCtr : Behaviour
         var car = other.Transform;
         var game = GameHelpCtr.GetInstance();
         // A finished car (supervisor off) or one taken out after a fall may still be pushed over
-        // the line; neither counts. A computer car finishes after the laps the player drives.
-        if (game.GameBegin() && ai.Enabled && !ai.IsPaused && Facing(car) && ai.getPassbyMiddle() && _AIs.Contains(car))
+        // the line, and cars coast on after the race is over; none of them counts. A computer car
+        // finishes after the laps the player drives.
+        if (game.GameBegin() && game._CarCanRun && ai.Enabled && !ai.IsPaused && Facing(car) && ai.getPassbyMiddle() && _AIs.Contains(car))
         {
             ai.setPassbyMiddle(false);
             ai.lapsDone++;

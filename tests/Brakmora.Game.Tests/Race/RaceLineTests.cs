@@ -199,6 +199,28 @@ public sealed class RaceLineTests : IDisposable
     }
 
     [Fact]
+    public void AComputerCarCarriedOverTheLineAfterTheRaceEndedIsNotCounted()
+    {
+        m_World.AddLine<GameFinishCtr>("finish", 4f, depth: 2f);
+        m_World.AddLine<GameMiddleCtr>("middle", 40f);
+        var (_, car) = m_World.AddPlayer(new Vec3f(8f, 0f, -30f));
+        var ai = m_World.AddComputer(new Vec3f(-8f, 0f, 4f));
+        m_World.BeginRace();
+        ai.Input.acceleration = 1f;
+        Assert.True(m_World.DriveUntil(() => ai.Kart.Position.Z > 45f, 6f));
+        m_World.Place(ai.Kart, -10f);
+
+        // The race ends (as by the time limit) while the computer car coasts towards the line.
+        car.ShowFinish(false);
+        m_World.Place(ai.Kart, 4f);
+        m_World.Drive(1f);
+
+        Assert.Equal(0, RaceWorld.Game.GetRanking());
+        Assert.Equal(0, ai.Ui.lapsDone);
+        Assert.True(ai.Ui.Enabled);
+    }
+
+    [Fact]
     public void ACrossingAfterTheRaceEndedDoesNotTurnItIntoAWin()
     {
         m_World.AddLine<GameMiddleCtr>("middle", 20f);
