@@ -62,7 +62,7 @@ public class PanelResult : Behaviour, ICancelHandler
     /// <summary>The double-gold button's picture, which shows whether it can be used.</summary>
     public Image? _BtnDoubleGoldImage;
 
-    /// <summary>The place figures, shown after a finish; a lost race shows <see cref="_TxOutcome"/> there instead.</summary>
+    /// <summary>The place figures, shown after a finish; a lost race shows <see cref="_TxOutcome"/> (with its caption, its parent) there instead.</summary>
     public SceneObject? _Place;
 
     public Text? _TxOutcome;
@@ -243,7 +243,10 @@ public class PanelResult : Behaviour, ICancelHandler
             _TxSt.Value = game.GetRankingSt();
         _Place?.SetActive(success);
         if (_TxOutcome != null)
-            _TxOutcome.Value = success ? "" : game._Time >= game._MaxTime ? "Out of time" : "Off the track";
+        {
+            _TxOutcome.Value = game._Time >= game._MaxTime ? "Out of time" : "Off the track";
+            _TxOutcome.Transform.Parent?.SceneObject.SetActive(!success);
+        }
         _NewBest?.SetActive(success && newBest);
     }
 

@@ -60,6 +60,8 @@ public sealed class ResultSettlementTests : IDisposable
         Assert.True(m_World.Shown("card/IGSucess"));
         Assert.True(m_World.Shown("card/IGSucessBg"));
         Assert.False(m_World.Shown("card/IGFail"));
+        Assert.True(m_World.Shown("card/Place"));
+        Assert.False(m_World.Shown("card/Outcome"));
         Assert.True(m_World.Shown("card/BtnNext"));
         Assert.False(m_World.Shown("card/BtnReplay"));
         Assert.False(m_World.Shown("card/TxNotice"));
@@ -112,7 +114,8 @@ public sealed class ResultSettlementTests : IDisposable
         Assert.True(m_World.Shown("card/IGFail"));
         Assert.False(m_World.Shown("card/IGSucess"));
         Assert.False(m_World.Shown("card/IGSucessBg"));
-        Assert.Equal(outcome, m_World.TextAt("card/TxOutcome").Value);
+        Assert.True(m_World.Shown("card/Outcome"));
+        Assert.Equal(outcome, m_World.TextAt("card/Outcome/TxOutcome").Value);
         Assert.False(m_World.Shown("card/Place"));
         Assert.Equal(0, m_World.StarsShown);
         Assert.False(m_World.Shown("card/NewBest"));

@@ -25,7 +25,7 @@ public static class ResultPanelTemplate
     public static readonly Vector2 CardSize = new(720f, 600f);
 
     private static readonly Color Rule = new(1f, 1f, 1f, 0.12f);
-    private static readonly Color Glow = new(1f, 0.8f, 0.22f, 0.12f);
+    private static readonly Color Glow = new(1f, 0.72f, 0.18f, 0.32f);
     private static readonly Color Unlit = new(1f, 1f, 1f, 0.16f);
     private static readonly Color Failed = new(0.86f, 0.24f, 0.22f);
 
@@ -44,7 +44,10 @@ public static class ResultPanelTemplate
         Cover(root.Transform, "backdrop", PanelLook.Dim);
 
         var card = Card(root.Transform, "card", Center, Vector2.Zero, CardSize);
-        panel._IGSucessBg = Fill(Stretch(card, "IGSucessBg", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, -200f)), Glow);
+        // Opaque: the race behind must not show through the figures.
+        card.SceneObject.GetComponent<Image>()!.Color = PanelColor with { A = 1f };
+        panel._IGSucessBg = Fill(Stretch(card, "IGSucessBg", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, -230f)), Glow);
+        panel._IGSucessBg.Sprite = Resources.LoadRequired<Sprite>(ResultSprites.GlowPath);
         panel._IGSucess = Badge(card, "IGSucess", "SUCCESS", Good);
         panel._IGFail = Badge(card, "IGFail", "FAILED", Failed);
 
@@ -62,12 +65,15 @@ public static class ResultPanelTemplate
     // The place on the left (or why the race was lost), the stars in the middle, the level and car on the right.
     private static void Header(RectTransform card, PanelResult panel)
     {
-        var place = Place(card, "Place", TopLeft, new Vector2(40f, 56f), new Vector2(240f, 150f));
+        var place = Place(card, "Place", TopLeft, new Vector2(28f, 56f), new Vector2(240f, 150f));
         Label(place, "caption", Top, Vector2.Zero, new Vector2(240f, 28f), "PLACE", 20f, Muted);
         panel._TxRanking = Label(place, "TxRanking", TopLeft, new Vector2(0f, 26f), new Vector2(122f, 110f), "", 100f, Ink, TextAlignment.MiddleRight);
         panel._TxSt = Label(place, "TxSt", TopLeft, new Vector2(124f, 38f), new Vector2(110f, 50f), "", 44f, Ink, TextAlignment.MiddleLeft);
         panel._Place = place.SceneObject;
-        panel._TxOutcome = Label(card, "TxOutcome", TopLeft, new Vector2(40f, 92f), new Vector2(260f, 80f), "", 38f, PanelLook.Bad);
+        var outcome = Place(card, "Outcome", TopLeft, new Vector2(28f, 56f), new Vector2(230f, 150f));
+        Label(outcome, "caption", Top, Vector2.Zero, new Vector2(230f, 28f), "RACE OVER", 20f, Muted);
+        panel._TxOutcome = Label(outcome, "TxOutcome", Top, new Vector2(0f, 34f), new Vector2(230f, 100f), "", 30f, PanelLook.Bad);
+        panel._TxOutcome.Wrap = true;
 
         panel._Stars = new SceneObject[3];
         for (var i = 0; i < panel._Stars.Length; i++)
@@ -79,7 +85,7 @@ public static class ResultPanelTemplate
         panel._NewBest = Label(card, "NewBest", Top, new Vector2(0f, 152f), new Vector2(320f, 34f), "New best time", 24f, MenuLook.Gold).SceneObject;
         panel._NewBest.SetActive(false);
 
-        var level = Place(card, "Level", TopRight, new Vector2(-40f, 56f), new Vector2(240f, 150f));
+        var level = Place(card, "Level", TopRight, new Vector2(-28f, 56f), new Vector2(240f, 150f));
         Label(level, "caption", Top, Vector2.Zero, new Vector2(240f, 28f), "LEVEL", 20f, Muted);
         panel._TxLvSum = Label(level, "TxLvSum", Top, new Vector2(0f, 28f), new Vector2(240f, 80f), "", 68f, Ink);
         panel._TxCruiser = Label(level, "TxCruiser", Top, new Vector2(0f, 112f), new Vector2(240f, 32f), "", 22f, Muted);

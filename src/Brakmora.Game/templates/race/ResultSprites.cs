@@ -6,11 +6,14 @@ using Brakmora.Race;
 namespace Brakmora.Templates;
 
 /// <summary>
-/// The double-gold button's picture, drawn in code: two coins, one over the other, in gold while
-/// a video can be watched and in grey while not.
+/// Pictures of the result screen, drawn in code: the double-gold button's two coins, one over the
+/// other, in gold while a video can be watched and in grey while not; and a white glow that fades
+/// downwards, tinted behind the card's head after a win.
 /// </summary>
 public static class ResultSprites
 {
+    public const string GlowPath = "Sprites/UI/ResultGlow";
+
     private const int Width = 112;
     private const int Height = 96;
     private const float Radius = 34f;
@@ -19,6 +22,15 @@ public static class ResultSprites
     {
         Resources.Register(PanelResult.SpritePath, () => new Sprite(TwoCoins("goldx2", new Color(1f, 0.8f, 0.2f), new Color(0.85f, 0.5f, 0.05f))));
         Resources.Register(PanelResult.SpriteDisabledPath, () => new Sprite(TwoCoins("goldx2enable", new Color(0.55f, 0.57f, 0.62f), new Color(0.38f, 0.4f, 0.45f))));
+        Resources.Register(GlowPath, () => new Sprite(MenuSprites.Paint("result-glow", 4, 64, (_, y) => Color.White with { A = Fade(y) })));
+    }
+
+    // Strongest just below the top, easing out to nothing well before the bottom. The first and
+    // last rows stay clear, so no edge shows where the stretched texture is sampled across its ends.
+    private static float Fade(int row)
+    {
+        var t = (row - 1) / 52f;
+        return row == 0 || t >= 1f ? 0f : (1f - t) * (1f - t);
     }
 
     // The back coin up and to the left, darker; the front one down and to the right over it.
