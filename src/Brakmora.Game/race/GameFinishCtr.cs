@@ -9,7 +9,8 @@ namespace Brakmora.Race;
 /// <summary>
 /// The finish line: counts a lap when a car enters in the line's direction after the middle line,
 /// and a car as finished after the level's laps (<see cref="count"/>), the computer cars as the
-/// player's; stops it, keeps the finishing order, logs it, and ends the race for the player's car.
+/// player's; stops it, keeps the finishing order (logged when the race is over), and ends the
+/// race for the player's car.
 /// A computer car counts only from its second entry: the first (at the start grid) registers it.
 /// </summary>
 public class GameFinishCtr : Behaviour
@@ -22,7 +23,23 @@ public class GameFinishCtr : Behaviour
 
     private int ready;
 
+    // Finishes wait here and are logged once the race is over: a log line makes a string, and the
+    // race's physics steps make none.
+    private readonly List<Standing> m_Finishes = new(8);
+    private int m_Logged;
+
     protected override void Start() => endSource = GetComponent<AudioSource>();
+
+    protected override void Update()
+    {
+        if (m_Logged == m_Finishes.Count || GameHelpCtr.GetInstance()._CarCanRun)
+            return;
+        for (; m_Logged < m_Finishes.Count; m_Logged++)
+        {
+            var (name, place, time, laps) = m_Finishes[m_Logged];
+            Log.Info($"car finished: {name} place={place} time={time} laps={laps}");
+        }
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -59,7 +76,7 @@ public class GameFinishCtr : Behaviour
         car.Finish();
         car.ShowFinish(true);
         game.AddFinish();
-        LogFinish(other.SceneObject.Name, game, ready);
+        RecordFinish(other.SceneObject.Name, game, ready);
     }
 
     private void ComputerEntered(Collider other)
@@ -82,7 +99,7 @@ public class GameFinishCtr : Behaviour
                 ai.Enabled = false;
                 other.GetComponent<KartMovement>()?.DisableControl();
                 game.AddFinish();
-                LogFinish(other.SceneObject.Name, game, ai.lapsDone);
+                RecordFinish(other.SceneObject.Name, game, ai.lapsDone);
             }
         }
         if (!_AIs.Contains(car))
@@ -90,8 +107,9 @@ public class GameFinishCtr : Behaviour
     }
 
     // Times are the player's race clock, so every car's finish is on the same clock as the place.
-    private static void LogFinish(string name, GameHelpCtr game, int laps) =>
-        Log.Info($"car finished: {name} place={game.GetRanking()} time={game._Time} laps={laps}");
+    private void RecordFinish(string name, GameHelpCtr game, int laps) => m_Finishes.Add(new Standing(name, game.GetRanking(), game._Time, laps));
+
+    private readonly record struct Standing(string Name, int Place, long Time, int Laps);
 
     // Unsigned angle below 90 degrees between the car's forward and the line's forward.
     private bool Facing(Transform car) => Vec3f.Dot(car.Forward, Transform.Forward) > 0f;

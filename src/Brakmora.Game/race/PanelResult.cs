@@ -136,7 +136,8 @@ public class PanelResult : Behaviour, ICancelHandler
         sprite = Resources.Load<Sprite>(SpritePath);
         sprite_dis = Resources.Load<Sprite>(SpriteDisabledPath);
         ADButtonCanClick(false);
-        AdManager.Instance.AddRAD(AdManager.end_game_gold_double, () => ADButtonCanClick(true));
+        // A load callback already on its way when the video paid must not bring the button back.
+        AdManager.Instance.AddRAD(AdManager.end_game_gold_double, () => ADButtonCanClick(!doubled));
         _BtnBack?.OnClick.AddListener(OnClickBack);
         _BtnNext?.OnClick.AddListener(OnClickNext);
         _BtnReplay?.OnClick.AddListener(OnClickReplay);

@@ -123,8 +123,13 @@ public sealed class RaceLineTests : IDisposable
         Assert.Equal(1, ai.lapsDone);
         Assert.False(ai.Enabled);
         Assert.False(Ended);
+        // Logged when the race is over.
         var time = RaceWorld.Game._Time;
+        Assert.DoesNotContain(m_World.Info, line => line.StartsWith("car finished:", StringComparison.Ordinal));
+        RaceWorld.Game._CarCanRun = false;
+        m_World.Host.Step();
         Assert.Contains($"car finished: ai_car place=1 time={time} laps=1", m_World.Info);
+        RaceWorld.Game._CarCanRun = true;
 
         // A finished car pushed over the line once more is not counted again.
         m_World.Place(kart, 20f);
