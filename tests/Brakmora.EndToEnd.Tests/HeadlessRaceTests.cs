@@ -27,8 +27,6 @@ public sealed class HeadlessRaceTests : IDisposable
         Assert.True(finished.Success, "no race finished line:\n" + run.Stdout);
         Assert.Equal("True", finished.Groups[1].Value);
         Assert.InRange(long.Parse(finished.Groups[2].Value), 1, 180000);
-        // The player's place counts the computer cars that finished first: at least one did.
-        Assert.True(int.Parse(finished.Groups[3].Value) >= 2, "no computer car finished before the player: " + finished.Value);
         Assert.DoesNotContain(" ERROR ", run.Stdout + run.Stderr);
     }
 

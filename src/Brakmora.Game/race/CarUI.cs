@@ -211,7 +211,7 @@ public class CarUI : Behaviour
         StopIfPlaying(collisionAudio);
     }
 
-    /// <summary>Ends the race (once) and opens the result panel.</summary>
+    /// <summary>Ends the race (once) and opens the result panel, which settles it.</summary>
     public void ShowFinish(bool success)
     {
         if (raceEnded)
@@ -220,9 +220,12 @@ public class CarUI : Behaviour
         var game = GameHelpCtr.GetInstance();
         game._Success = success;
         game._CarCanRun = false;
-        UI_O?.Transform.Find("PanelResult")?.SceneObject.SetActive(true);
+        var panel = UI_O?.Transform.Find("PanelResult")?.SceneObject;
+        panel?.SetActive(true);
         kartMove?.DisableControl();
-        StartRoutine(LogResult());
+        var result = panel?.GetComponent<PanelResult>();
+        result?.InitData();
+        StartRoutine(LogResult(result));
     }
 
     /// <summary>Puts the car back on the road at the marker behind it (control stays as it is).</summary>
@@ -421,12 +424,13 @@ public class CarUI : Behaviour
 
     private void ShowEffect(bool show) => nitrogen?.SceneObject.SetActive(show);
 
-    // Read one frame after the end, when the finish line has counted the player's own finish.
-    private IEnumerator LogResult()
+    // Read one frame after the end, when the finish line has counted the player's own finish and
+    // the result panel has settled the race with that place.
+    private IEnumerator LogResult(PanelResult? result)
     {
         yield return null;
         var game = GameHelpCtr.GetInstance();
-        Log.Info($"race finished: success={game._Success} time={game._Time} ranking={game.GetRanking()} gold={game._Gold}");
+        Log.Info($"race finished: success={game._Success} time={game._Time} ranking={game.GetRanking()} gold={game._Gold}{result?.Figures}");
     }
 
     private AudioSource? AudioAt(string path) => Transform.Find(path)?.SceneObject.GetComponent<AudioSource>();

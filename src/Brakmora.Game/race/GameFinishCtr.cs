@@ -7,8 +7,10 @@ using KartGame.KartSystems;
 namespace Brakmora.Race;
 
 /// <summary>
-/// The finish line: counts a car as finished when it enters in the line's direction after the
-/// middle line, stops it, keeps the finishing order and ends the race for the player's car.
+/// The finish line: counts a lap when a car enters in the line's direction after the middle line,
+/// and a car as finished after the level's laps (<see cref="count"/>), the computer cars as the
+/// player's; stops it, keeps the finishing order (logged when the race is over), and ends the
+/// race for the player's car.
 /// A computer car counts only from its second entry: the first (at the start grid) registers it.
 /// </summary>
 public class GameFinishCtr : Behaviour
@@ -21,7 +23,23 @@ public class GameFinishCtr : Behaviour
 
     private int ready;
 
+    // Finishes wait here and are logged once the race is over: a log line makes a string, and the
+    // race's physics steps make none.
+    private readonly List<Standing> m_Finishes = new(8);
+    private int m_Logged;
+
     protected override void Start() => endSource = GetComponent<AudioSource>();
+
+    protected override void Update()
+    {
+        if (m_Logged == m_Finishes.Count || GameHelpCtr.GetInstance()._CarCanRun)
+            return;
+        for (; m_Logged < m_Finishes.Count; m_Logged++)
+        {
+            var (name, place, time, laps) = m_Finishes[m_Logged];
+            Log.Info($"car finished: {name} place={place} time={time} laps={laps}");
+        }
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -46,7 +64,10 @@ public class GameFinishCtr : Behaviour
         // Once the race is over (time-out, fall, finish) no crossing may settle it again.
         if (!game._CarCanRun || !Facing(other.Transform) || !car.getPassbyMiddle())
             return;
+        // Each lap passes the middle line anew: backing over the line and driving in again is no lap.
+        car.setPassbyMiddle(false);
         ready++;
+        car.lapsDone = ready;
         if (ready != count)
             return;
         if (game._PlaySet._Sound && endSource != null && !endSource.IsPlaying)
@@ -55,6 +76,7 @@ public class GameFinishCtr : Behaviour
         car.Finish();
         car.ShowFinish(true);
         game.AddFinish();
+        RecordFinish(other.SceneObject.Name, game, ready);
     }
 
     private void ComputerEntered(Collider other)
@@ -65,16 +87,29 @@ public class GameFinishCtr : Behaviour
         var car = other.Transform;
         var game = GameHelpCtr.GetInstance();
         // A finished car (supervisor off) or one taken out after a fall may still be pushed over
-        // the line; neither counts.
-        if (game.GameBegin() && ai.Enabled && !ai.IsPaused && Facing(car) && ai.getPassbyMiddle() && _AIs.Remove(car))
+        // the line, and cars coast on after the race is over; none of them counts. A computer car
+        // finishes after the laps the player drives.
+        if (game.GameBegin() && game._CarCanRun && ai.Enabled && !ai.IsPaused && Facing(car) && ai.getPassbyMiddle() && _AIs.Contains(car))
         {
-            ai.Enabled = false;
-            other.GetComponent<KartMovement>()?.DisableControl();
-            game.AddFinish();
+            ai.setPassbyMiddle(false);
+            ai.lapsDone++;
+            if (ai.lapsDone >= count)
+            {
+                _AIs.Remove(car);
+                ai.Enabled = false;
+                other.GetComponent<KartMovement>()?.DisableControl();
+                game.AddFinish();
+                RecordFinish(other.SceneObject.Name, game, ai.lapsDone);
+            }
         }
         if (!_AIs.Contains(car))
             _AIs.Add(car);
     }
+
+    // Times are the player's race clock, so every car's finish is on the same clock as the place.
+    private void RecordFinish(string name, GameHelpCtr game, int laps) => m_Finishes.Add(new Standing(name, game.GetRanking(), game._Time, laps));
+
+    private readonly record struct Standing(string Name, int Place, long Time, int Laps);
 
     // Unsigned angle below 90 degrees between the car's forward and the line's forward.
     private bool Facing(Transform car) => Vec3f.Dot(car.Forward, Transform.Forward) > 0f;

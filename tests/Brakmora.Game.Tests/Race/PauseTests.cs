@@ -93,7 +93,7 @@ public sealed class PauseTests : IDisposable
         RaceScene.Car.ShowFinish(false);
         m_Race.Host.Step();
 
-        m_Race.Tap(Key.Escape);
+        // Escape belongs to the result screen by then (its way back to the menu).
         m_Race.Tap(GamepadButton.Start);
         m_Race.Host.SetApplicationPaused(true);
         m_Race.Host.Step();

@@ -20,7 +20,8 @@ public sealed class RaceLineTests : IDisposable
         m_World.Input.acceleration = 1f;
 
         Assert.True(m_World.DriveUntil(() => Ended, 8f));
-        Assert.True(car.getPassbyMiddle());
+        Assert.Equal(1, car.lapsDone);
+        Assert.False(car.getPassbyMiddle());
         Assert.True(RaceWorld.Game._Success);
         Assert.Equal(1, RaceWorld.Game.GetRanking());
         Assert.False(car.Enabled);
@@ -56,7 +57,7 @@ public sealed class RaceLineTests : IDisposable
     }
 
     [Fact]
-    public void WithCountTwoTheSecondValidCrossingFinishesWithoutPassingTheMiddleLineAgain()
+    public void WithCountTwoEachLapPassesTheMiddleLineAndTheSecondLapFinishes()
     {
         // The middle line lies beyond the finish, so each run back from the start misses it.
         m_World.AddLine<GameMiddleCtr>("middle", 50f);
@@ -68,11 +69,22 @@ public sealed class RaceLineTests : IDisposable
 
         Assert.True(m_World.DriveUntil(() => kart.Position.Z > 55f, 6f));
         Assert.True(car.getPassbyMiddle());
+        Assert.Equal(0, car.lapsDone);
         m_World.Place(kart, 0f);
         Assert.True(m_World.DriveUntil(() => kart.Position.Z > 25f, 6f));
+        Assert.Equal(1, car.lapsDone);
         Assert.False(Ended);
+
+        // Backed over the line and in again without the middle line: no lap.
+        m_World.Place(kart, 0f);
+        Assert.True(m_World.DriveUntil(() => kart.Position.Z > 25f, 6f));
+        Assert.Equal(1, car.lapsDone);
+        Assert.False(Ended);
+
+        Assert.True(m_World.DriveUntil(() => kart.Position.Z > 55f, 6f));
         m_World.Place(kart, 0f);
         Assert.True(m_World.DriveUntil(() => Ended, 6f));
+        Assert.Equal(2, car.lapsDone);
         Assert.True(RaceWorld.Game._Success);
         Assert.InRange(kart.Position.Z, 18f, 21f);
     }
@@ -108,8 +120,16 @@ public sealed class RaceLineTests : IDisposable
         m_World.Place(kart, 20f);
         Assert.True(m_World.DriveUntil(() => !kart.IsControlled(), 4f));
         Assert.Equal(1, RaceWorld.Game.GetRanking());
+        Assert.Equal(1, ai.lapsDone);
         Assert.False(ai.Enabled);
         Assert.False(Ended);
+        // Logged when the race is over.
+        var time = RaceWorld.Game._Time;
+        Assert.DoesNotContain(m_World.Info, line => line.StartsWith("car finished:", StringComparison.Ordinal));
+        RaceWorld.Game._CarCanRun = false;
+        m_World.Host.Step();
+        Assert.Contains($"car finished: ai_car place=1 time={time} laps=1", m_World.Info);
+        RaceWorld.Game._CarCanRun = true;
 
         // A finished car pushed over the line once more is not counted again.
         m_World.Place(kart, 20f);
@@ -146,6 +166,63 @@ public sealed class RaceLineTests : IDisposable
         Assert.True(RaceWorld.Game._Success);
         Assert.Equal(3, RaceWorld.Game.GetRanking());
         Assert.Equal("rd", RaceWorld.Game.GetRankingSt());
+    }
+
+    [Fact]
+    public void AComputerCarFinishesOnlyAfterTheLevelsLapsSoThePlayerWhoCompletesThemFirstIsFirst()
+    {
+        m_World.AddLine<GameFinishCtr>("finish", 4f, depth: 2f).count = 2;
+        m_World.AddLine<GameMiddleCtr>("middle", 40f);
+        var (kart, car) = m_World.AddPlayer(new Vec3f(0f, 0f, 4f));
+        var ai = m_World.AddComputer(new Vec3f(-8f, 0f, 4f));
+        m_World.BeginRace();
+
+        // The computer car drives one lap first: counted as a lap, not as a finish.
+        ai.Input.acceleration = 1f;
+        Assert.True(m_World.DriveUntil(() => ai.Kart.Position.Z > 45f, 6f));
+        m_World.Place(ai.Kart, -10f);
+        Assert.True(m_World.DriveUntil(() => ai.Ui.lapsDone == 1, 4f));
+        ai.Input.acceleration = 0f;
+        m_World.Drive(1f);
+        Assert.True(ai.Kart.IsControlled());
+        Assert.True(ai.Ui.Enabled);
+        Assert.Equal(0, RaceWorld.Game.GetRanking());
+
+        m_World.Input.acceleration = 1f;
+        for (var lap = 1; lap <= 2; lap++)
+        {
+            Assert.True(m_World.DriveUntil(() => kart.Position.Z > 45f, 6f));
+            m_World.Place(kart, -10f);
+            Assert.True(m_World.DriveUntil(() => car.lapsDone == lap, 4f));
+        }
+        Assert.True(Ended);
+        Assert.True(RaceWorld.Game._Success);
+        Assert.Equal(1, RaceWorld.Game.GetRanking());
+        Assert.Equal(1, ai.Ui.lapsDone);
+        Assert.Contains(m_World.Info, line => line.StartsWith("car finished: car place=1 time=", StringComparison.Ordinal) && line.EndsWith(" laps=2", StringComparison.Ordinal));
+        Assert.DoesNotContain(m_World.Info, line => line.StartsWith("car finished: ai_car", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AComputerCarCarriedOverTheLineAfterTheRaceEndedIsNotCounted()
+    {
+        m_World.AddLine<GameFinishCtr>("finish", 4f, depth: 2f);
+        m_World.AddLine<GameMiddleCtr>("middle", 40f);
+        var (_, car) = m_World.AddPlayer(new Vec3f(8f, 0f, -30f));
+        var ai = m_World.AddComputer(new Vec3f(-8f, 0f, 4f));
+        m_World.BeginRace();
+        ai.Input.acceleration = 1f;
+        Assert.True(m_World.DriveUntil(() => ai.Kart.Position.Z > 45f, 6f));
+        m_World.Place(ai.Kart, -10f);
+
+        // The race ends (as by the time limit) while the computer car coasts towards the line.
+        car.ShowFinish(false);
+        m_World.Place(ai.Kart, 4f);
+        m_World.Drive(1f);
+
+        Assert.Equal(0, RaceWorld.Game.GetRanking());
+        Assert.Equal(0, ai.Ui.lapsDone);
+        Assert.True(ai.Ui.Enabled);
     }
 
     [Fact]

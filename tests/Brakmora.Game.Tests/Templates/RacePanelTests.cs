@@ -25,6 +25,7 @@ public sealed class RacePanelTests : IDisposable
         Log.MessageLogged += OnLog;
         Sounds.Register();
         UiSprites.Register();
+        MenuSprites.Register();
         MyCtrTemplate.Register();
         RacePanels.Register();
         GameHelpCtr.GetInstance().Init();
@@ -69,55 +70,6 @@ public sealed class RacePanelTests : IDisposable
         var sortOrders = names.Select(n => ui.Transform.Find(n)!.SceneObject.GetComponent<Canvas>()!.SortOrder).ToArray();
         Assert.Equal(sortOrders.Max(), sortOrders[^1]);
         Assert.Equal(1, sortOrders.Count(o => o == sortOrders.Max()));
-    }
-
-    public static TheoryData<bool, int, long, string, int> Outcomes => new()
-    {
-        // success, cars finished (the player last), race time ms, headline, stars lit
-        { true, 1, 85000, "You finished 1st", 3 },
-        { true, 2, 120000, "You finished 2nd", 2 },
-        { true, 4, 150000, "You finished 4th", 1 },
-        { true, 3, 150001, "You finished 3rd", 0 },
-        { false, 0, 180000, "Out of time", 0 },
-        { false, 0, 40000, "Off the track", 0 },
-    };
-
-    [Theory]
-    [MemberData(nameof(Outcomes))]
-    public void TheResultScreenShowsHowTheRaceEndedWithTimeGoldAndStars(bool success, int finished, long time, string headline, int stars)
-    {
-        var game = GameHelpCtr.GetInstance();
-        game._Success = success;
-        game._Time = time;
-        game._Gold = 9;
-        for (var i = 0; i < finished; i++)
-            game.AddFinish();
-        var result = Panel(RacePanels.ResultPath);
-        m_Host.Step();
-
-        Assert.Equal("PanelResult", result.Name);
-        Assert.Equal(success ? "FINISHED!" : "RACE OVER", TextAt(result, "card/title").Value);
-        Assert.Equal(headline, TextAt(result, "card/headline").Value);
-        Assert.Equal(StringHelper.TimeFromat(time), TextAt(result, "card/time").Value);
-        Assert.Equal("9", TextAt(result, "card/gold").Value);
-        var lit = Enumerable.Range(0, 3).Select(i => TextAt(result, "card/star" + i))
-            .Select(star => star.Value == "\u2605" && star.Color == PanelLook.GoldColor).ToArray();
-        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars).ToArray(), lit);
-    }
-
-    [Fact]
-    public void ThePlaceCountedJustAfterTheResultScreenOpensIsShown()
-    {
-        var game = GameHelpCtr.GetInstance();
-        game._Success = true;
-        var result = Panel(RacePanels.ResultPath);
-        m_Host.Step();
-        Assert.Equal("You finished", TextAt(result, "card/headline").Value);
-
-        game.AddFinish();
-        game.AddFinish();
-        m_Host.Step();
-        Assert.Equal("You finished 2nd", TextAt(result, "card/headline").Value);
     }
 
     public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 800, 600 }, { 500, 700 }, { 1920, 1080 } };

@@ -72,7 +72,7 @@ public static class MenuSprites
             x < border || y < border || x >= width - border || y >= height - border ? Color.White : default);
     }
 
-    private static Texture Paint(string name, int width, int height, Func<int, int, Color> pixel)
+    internal static Texture Paint(string name, int width, int height, Func<int, int, Color> pixel)
     {
         var pixels = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
@@ -90,14 +90,14 @@ public static class MenuSprites
         return new Texture(name, width, height, pixels);
     }
 
-    private static float Distance(int x, int y, float cx, float cy)
+    internal static float Distance(int x, int y, float cx, float cy)
     {
         var dx = x + 0.5f - cx;
         var dy = y + 0.5f - cy;
         return MathF.Sqrt(dx * dx + dy * dy);
     }
 
-    private static Color Lighten(Color c, float amount) => new(c.R + (1f - c.R) * amount, c.G + (1f - c.G) * amount, c.B + (1f - c.B) * amount, c.A);
+    internal static Color Lighten(Color c, float amount) => new(c.R + (1f - c.R) * amount, c.G + (1f - c.G) * amount, c.B + (1f - c.B) * amount, c.A);
 
     private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
 }
