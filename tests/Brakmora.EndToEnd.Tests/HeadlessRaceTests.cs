@@ -31,14 +31,14 @@ public sealed class HeadlessRaceTests : IDisposable
     }
 
     [Fact]
-    public void TheDifficultyOnTheCommandLineRacesThisRunAndLeavesTheSavedOneAlone()
+    public void TheDifficultyOnTheCommandLineRacesThisRunAndLeavesTheSavedOneAloneAndOnEasyTheStartingCarWins()
     {
         const string saved = """{"difficulty":"hard"}""";
         File.WriteAllText(Path.Combine(m_Data, "desktop.json"), saved);
         var run = GameProcess.Run(Timeout, "--headless", "--data-dir", m_Data, "--scene", "Level1", "--autodrive", "--seed", "1", "--difficulty", "easy", "--frames", "6000");
         Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
         Assert.Contains("the computer drivers race on easy", run.Stdout);
-        Assert.Matches(@"race finished: success=True", run.Stdout);
+        Assert.Matches(@"race finished: success=True time=\d+ ranking=1 ", run.Stdout);
         Assert.Equal(saved, File.ReadAllText(Path.Combine(m_Data, "desktop.json")));
     }
 }
