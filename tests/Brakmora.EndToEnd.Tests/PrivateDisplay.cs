@@ -6,8 +6,10 @@ namespace Brakmora.EndToEnd.Tests;
 /// An X server of a test's own (Xvfb) with a screen of a chosen size, on a display number nothing
 /// else uses; ended on dispose. Also finds numbers where no server answers.
 /// </summary>
-internal sealed class PrivateDisplay : IDisposable
+internal sealed partial class PrivateDisplay : IDisposable
 {
+    private const int SigTerm = 15;
+
     private const string SocketFolder = "/tmp/.X11-unix";
 
     // Numbers handed out in this process: tests run in parallel and a server takes a moment to claim its number.
@@ -64,8 +66,7 @@ internal sealed class PrivateDisplay : IDisposable
         {
             for (var number = 59; number < 200; number++)
             {
-                var socket = Path.Combine(SocketFolder, $"X{number}");
-                if (s_Claimed.Contains(number) || File.Exists(socket) || File.Exists($"/tmp/.X{number}-lock") || sockets.Contains(socket + "\n", StringComparison.Ordinal))
+                if (s_Claimed.Contains(number) || Taken(number, sockets))
                     continue;
                 s_Claimed.Add(number);
                 return number;
@@ -74,15 +75,43 @@ internal sealed class PrivateDisplay : IDisposable
         throw new InvalidOperationException("no free display number between :59 and :199");
     }
 
+    // A number is taken while a live server holds its lock, or, without a lock, while its socket is there.
+    // A server that was killed leaves its lock and socket behind; Xvfb takes such a number over.
+    private static bool Taken(int number, string sockets)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        if (File.Exists(lockFile))
+            return LockHolderAlive(lockFile);
+        var socket = Path.Combine(SocketFolder, $"X{number}");
+        return File.Exists(socket) || sockets.Contains(socket + "\n", StringComparison.Ordinal);
+    }
+
+    private static bool LockHolderAlive(string lockFile)
+    {
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
     public void Dispose()
     {
         if (!m_Server.HasExited)
         {
-            m_Server.Kill();
+            // Asked to end, Xvfb removes its lock and socket; killed, it leaves them behind.
+            if (Terminate(m_Server.Id, SigTerm) != 0 || !m_Server.WaitForExit(3000))
+                m_Server.Kill();
             m_Server.WaitForExit();
         }
         m_Server.Dispose();
         lock (s_Claimed)
             s_Claimed.Remove(m_Number);
     }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Terminate(int pid, int signal);
 }
