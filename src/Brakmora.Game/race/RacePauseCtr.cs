@@ -74,9 +74,11 @@ public class RacePauseCtr : Behaviour
             OpenPause();
     }
 
+    // Only a player at the wheel is kept from losing the race in another window; a race the
+    // computer drives for the player (--autodrive) runs on.
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused)
+        if (paused && SceneObject.FindFirstObjectByType<AI.AutoPilot>() == null)
             OpenPause();
     }
 

@@ -84,6 +84,13 @@ public sealed class PauseTests : IDisposable
 
         m_Race.Tap(GamepadButton.B);
         Assert.False(Paused);
+
+        // A race the computer drives for the player runs on in the background.
+        new SceneObject("autopilot").AddComponent<Brakmora.AI.AutoPilot>();
+        m_Race.Host.SetApplicationPaused(true);
+        m_Race.Host.Step();
+        Assert.False(Paused);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]
