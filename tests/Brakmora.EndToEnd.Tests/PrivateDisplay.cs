@@ -68,6 +68,9 @@ internal sealed partial class PrivateDisplay : IDisposable
             {
                 if (s_Claimed.Contains(number) || Taken(number, sockets))
                     continue;
+                // What a killed server left must go, or a new server's socket would seem there before it listens.
+                File.Delete($"/tmp/.X{number}-lock");
+                File.Delete(Path.Combine(SocketFolder, $"X{number}"));
                 s_Claimed.Add(number);
                 return number;
             }
