@@ -53,6 +53,11 @@ public sealed class TrackRecordHostileFileTests : IDisposable
         Assert.Null(loaded.name);
         Assert.Equal(before + 1, m_Data.Warnings.Count);
         Assert.Contains(path, m_Data.Warnings[^1]);
+        if (content.Length > 0)
+        {
+            Assert.False(File.Exists(path));
+            Assert.Equal(content, File.ReadAllBytes(path + ".bad"));
+        }
     }
 
     public static TheoryData<string, byte[]> Hostile => new()

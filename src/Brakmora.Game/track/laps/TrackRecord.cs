@@ -43,24 +43,30 @@ public sealed class TrackRecord
 
     /// <summary>
     /// The saved record of a track and lap count, or a default one when there is none. A missing file
-    /// is left behind empty; a file that cannot be trusted is logged and read as no record.
+    /// is left behind empty; a file that cannot be trusted is logged, moved aside as <c>.bad</c>
+    /// and read as no record.
     /// </summary>
     public static TrackRecord Load(string? track, int lapCount)
     {
         var path = FilePath(track, lapCount);
         var existed = File.Exists(path);
-        using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
-        if (stream.Length == 0)
+        string problem;
+        using (var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read))
         {
-            if (existed)
-                Log.Warning("track record " + path + " is empty; using the default record");
-            return CreateDefault();
+            if (stream.Length == 0)
+            {
+                if (existed)
+                    Log.Warning("track record " + path + " is empty; using the default record");
+                return CreateDefault();
+            }
+            var content = new byte[Math.Min(stream.Length, TrackRecordFile.k_MaxReadBytes)];
+            stream.ReadExactly(content);
+            if (TrackRecordFile.TryRead(content, out var record, out problem))
+                return record;
         }
-        var content = new byte[Math.Min(stream.Length, TrackRecordFile.k_MaxReadBytes)];
-        stream.ReadExactly(content);
-        if (TrackRecordFile.TryRead(content, out var record, out var problem))
-            return record;
-        Log.Warning("track record " + path + " cannot be read (" + problem + "); using the default record");
+        // Kept for inspection, as every damaged save is; the next record replaces the file.
+        Log.Warning("track record " + path + " cannot be read (" + problem + "); moved aside as .bad, using the default record");
+        DurableFile.MoveAside(path);
         return CreateDefault();
     }
 
