@@ -4,7 +4,7 @@ using System.Text;
 namespace Brakmora.Engine;
 
 /// <summary>
-/// Whole-file writes that never leave a half-written target: the text goes to
+/// Whole-file writes that never leave a half-written target: the content goes to
 /// <c>&lt;path&gt;.tmp</c> in the same folder, is flushed to disk, then renamed over the target.
 /// A crash at any point leaves either the old file or the new one, whole.
 /// </summary>
@@ -12,7 +12,9 @@ public static partial class DurableFile
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
-    public static void WriteAllText(string path, string text)
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
         var directory = Path.GetDirectoryName(full)!;
@@ -20,8 +22,7 @@ public static partial class DurableFile
         var temporary = full + ".tmp";
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            var bytes = Utf8NoBom.GetBytes(text);
-            stream.Write(bytes, 0, bytes.Length);
+            stream.Write(bytes);
             stream.Flush(flushToDisk: true);
         }
         File.Move(temporary, full, overwrite: true);
