@@ -41,9 +41,9 @@ public class LapTrackingTests
         // The timer stopped with the race.
         world.Drive(1f);
         Assert.Equal(laps[0] + laps[1], racer.GetRaceTime(), 5);
-        Assert.Equal(laps[1], world.Records.Saved[("Canyon", 1)].time);
-        Assert.Equal(racer.GetRaceTime(), world.Records.Saved[("Canyon", 2)].time);
-        Assert.Equal("player", world.Records.Saved[("Canyon", 2)].name);
+        Assert.Equal(laps[1], world.Records.Saved("Canyon", 1).time);
+        Assert.Equal(racer.GetRaceTime(), world.Records.Saved("Canyon", 2).time);
+        Assert.Equal("player", world.Records.Saved("Canyon", 2).name);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class LapTrackingTests
         Assert.Equal(-1f, manager.SessionBestRace);
 
         manager.StopRace();
-        var saved = world.Records.Saved[("Canyon", 1)];
+        var saved = world.Records.Saved("Canyon", 1);
         Assert.Equal((1, beaten ? "player" : "someone"), (saved.laps, saved.name));
     }
 

@@ -9,7 +9,7 @@ namespace Brakmora.Game.Tests.Track;
 
 /// <summary>
 /// A flat road along +z with checkpoint boxes across it, karts carrying racers, a track manager
-/// with an instant repositioner and best times kept in memory. One frame is one physics step.
+/// with an instant repositioner and best times kept in record files of its own. One frame is one physics step.
 /// Karts are put into checkpoints by placing them, so each hit is one exact trigger entry.
 /// </summary>
 internal sealed class LapWorld : IDisposable
@@ -24,12 +24,11 @@ internal sealed class LapWorld : IDisposable
     {
         Log.MessageLogged += OnLog;
         TrackPieces.Flat("ground", new Vec3f(0f, 0f, 60f), 60f, 200f, 2, 8);
-        TrackManager.RecordStore = Records;
     }
 
     public HeadlessHost Host => m_Scenario.Host;
 
-    public MemoryRecordStore Records { get; } = new();
+    public RecordFiles Records { get; } = new();
 
     public IReadOnlyList<(LogLevel Level, string Message)> Messages => m_Log;
 
@@ -109,25 +108,22 @@ internal sealed class LapWorld : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= OnLog;
-        TrackManager.RecordStore = null;
         m_Scenario.Dispose();
+        Records.Dispose();
     }
 
     private void OnLog(LogLevel level, string message) => m_Log.Add((level, message));
 }
 
-/// <summary>Best times kept in memory by track name and lap count, as the record files keep them.</summary>
-internal sealed class MemoryRecordStore : ITrackRecordStore
+/// <summary>The record files of a data directory of the test's own.</summary>
+internal sealed class RecordFiles : IDisposable
 {
-    public Dictionary<(string?, int), LapBest> Saved { get; } = new();
+    private readonly TestSupport.TempDataDir m_Data = new();
 
-    public LapBest Load(string? track, int lapCount) =>
-        Saved.TryGetValue((track, lapCount), out var best) ? Copy(best) : new LapBest();
-
-    public void Save(LapBest best) => Saved[(best.trackName, best.laps)] = Copy(best);
+    public TrackRecord Saved(string track, int laps) => TrackRecord.Load(track, laps);
 
     public void Put(string track, int laps, float time, string name) =>
-        Saved[(track, laps)] = new LapBest { trackName = track, laps = laps, time = time, name = name };
+        TrackRecord.Save(new TrackRecord { trackName = track, laps = laps, time = time, name = name });
 
-    private static LapBest Copy(LapBest b) => new() { trackName = b.trackName, laps = b.laps, time = b.time, name = b.name };
+    public void Dispose() => m_Data.Dispose();
 }

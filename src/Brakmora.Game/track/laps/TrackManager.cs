@@ -20,10 +20,10 @@ public class TrackManager : Behaviour
 
     private bool m_IsRaceRunning;
     private readonly Dictionary<IRacer, Checkpoint> m_RacerNextCheckpoints = new(16);
-    private LapBest m_SessionBestLap = new();
-    private LapBest m_SessionBestRace = new();
-    private LapBest m_HistoricalBestLap = new();
-    private LapBest m_HistoricalBestRace = new();
+    private TrackRecord m_SessionBestLap = TrackRecord.CreateDefault();
+    private TrackRecord m_SessionBestRace = TrackRecord.CreateDefault();
+    private TrackRecord m_HistoricalBestLap = TrackRecord.CreateDefault();
+    private TrackRecord m_HistoricalBestRace = TrackRecord.CreateDefault();
 
     // Made once so that subscribing and unsubscribing never builds a new delegate.
     private readonly Action<IRacer, Checkpoint> m_CheckRacerHitCheckpoint;
@@ -34,9 +34,6 @@ public class TrackManager : Behaviour
         m_CheckRacerHitCheckpoint = CheckRacerHitCheckpoint;
         m_ReenableControl = ReenableControl;
     }
-
-    /// <summary>Where the best times of all runs are loaded from and saved to; none keeps them for this run only.</summary>
-    public static ITrackRecordStore? RecordStore { get; set; }
 
     public bool IsRaceRunning => m_IsRaceRunning;
 
@@ -53,8 +50,8 @@ public class TrackManager : Behaviour
     {
         if (checkpoints.Count < 3)
             Log.Warning("There are currently " + checkpoints.Count + " checkpoints set on the Track Manager.  A minimum of 3 is recommended but kart control will not be enabled with 0.");
-        m_HistoricalBestLap = RecordStore?.Load(trackName, 1) ?? new LapBest();
-        m_HistoricalBestRace = RecordStore?.Load(trackName, raceLapTotal) ?? new LapBest();
+        m_HistoricalBestLap = TrackRecord.Load(trackName, 1);
+        m_HistoricalBestRace = TrackRecord.Load(trackName, raceLapTotal);
     }
 
     protected override void OnEnable()
@@ -100,8 +97,8 @@ public class TrackManager : Behaviour
             racer.DisableControl();
             racer.PauseTimer();
         }
-        RecordStore?.Save(m_HistoricalBestLap);
-        RecordStore?.Save(m_HistoricalBestRace);
+        SaveRecord(m_HistoricalBestLap);
+        SaveRecord(m_HistoricalBestRace);
     }
 
     /// <summary>Puts the kart back at the checkpoint before the one its racer must pass next; a kart without a racer stays.</summary>
@@ -187,6 +184,19 @@ public class TrackManager : Behaviour
         return true;
     }
 
-    private static float Reading(LapBest? record) =>
+    // A record that cannot be written costs the record, not the race.
+    private static void SaveRecord(TrackRecord record)
+    {
+        try
+        {
+            TrackRecord.Save(record);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"track record of {record.trackName} over {record.laps} laps could not be saved: {e.Message}");
+        }
+    }
+
+    private static float Reading(TrackRecord? record) =>
         record != null && record.time < float.PositiveInfinity ? record.time : -1f;
 }

@@ -23,7 +23,7 @@ public sealed class TrackRecord
 
     public string? name;
 
-    public void SetRecord(string track, int lapCount, IRacer racer, float newTime)
+    public void SetRecord(string? track, int lapCount, IRacer racer, float newTime)
     {
         trackName = track;
         laps = lapCount;
