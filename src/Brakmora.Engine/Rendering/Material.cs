@@ -17,6 +17,12 @@ public sealed class Material
     /// <summary>Light the surface gives off by itself, added after lighting.</summary>
     public Color Emission { get; set; } = Color.Black;
 
+    /// <summary>
+    /// Drawn after every opaque surface, blended by its colour's alpha, and hiding nothing behind
+    /// it. A renderer is drawn translucent when its first material is.
+    /// </summary>
+    public bool Translucent { get; set; }
+
     public Texture? MainTexture
     {
         get => GetTexture(MainTextureProperty);
@@ -29,7 +35,7 @@ public sealed class Material
 
     public Material Clone()
     {
-        var copy = new Material(Name) { Color = Color, Emission = Emission };
+        var copy = new Material(Name) { Color = Color, Emission = Emission, Translucent = Translucent };
         foreach (var (property, texture) in m_Textures)
             copy.m_Textures[property] = texture;
         return copy;

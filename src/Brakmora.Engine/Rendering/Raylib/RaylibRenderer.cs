@@ -122,7 +122,13 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         MeshRenderer.Purge();
         var renderers = MeshRenderer.Active;
         for (var i = 0; i < renderers.Count; i++)
-            DrawRenderer(renderers[i]);
+            DrawRenderer(renderers[i], translucent: false);
+        // Translucent surfaces over everything opaque, leaving the depth buffer as it is, so that
+        // what lies behind them is drawn through them.
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < renderers.Count; i++)
+            DrawRenderer(renderers[i], translucent: true);
+        Rlgl.EnableDepthMask();
 
         Rlgl.SetCullFace(1);
         m_Shadows.Draw(renderers);
@@ -137,11 +143,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, width, horizon, ToRl(RenderSettings.SkyTop), ToRl(RenderSettings.SkyHorizon));
     }
 
-    private void DrawRenderer(MeshRenderer renderer)
+    private void DrawRenderer(MeshRenderer renderer, bool translucent)
     {
         var mesh = renderer.Mesh;
         var materials = renderer.Materials;
-        if (mesh == null || materials.Length == 0)
+        if (mesh == null || materials.Length == 0 || materials[0].Translucent != translucent)
             return;
         var t = renderer.Transform;
         var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
