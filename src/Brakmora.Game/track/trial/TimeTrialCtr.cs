@@ -36,13 +36,6 @@ public class TimeTrialCtr : Behaviour
     /// <summary>Makes <paramref name="car"/> the trial's only racer; run by the start point right after it creates the car.</summary>
     public void Join(SceneObject car)
     {
-        var kart = car.GetComponent<KartMovement>();
-        // Added while the car is switched off, so that the racer wakes knowing its car and the kart finds its racer.
-        car.SetActive(false);
-        m_Racer = car.AddComponent<Racer>();
-        m_Racer.car = car;
-        car.SetActive(true);
-
         var root = new SceneObject("time_trial");
         root.SetActive(false);
         m_Manager = root.AddComponent<TrackManager>();
@@ -50,14 +43,17 @@ public class TimeTrialCtr : Behaviour
         m_Manager.raceLapTotal = laps;
         m_Manager.checkpoints = checkpoints;
         m_Manager.kartRepositioner = root.AddComponent<InstantKartRepositioner>();
-        root.SetActive(true);
 
-        if (kart != null)
-        {
-            var trigger = car.AddComponent<KartRepositionTrigger>();
-            trigger.movable = kart;
-            trigger.trackManager = m_Manager;
-        }
+        // Added while the car is switched off, so that they wake knowing their car and the kart finds its racer.
+        car.SetActive(false);
+        m_Racer = car.AddComponent<Racer>();
+        m_Racer.car = car;
+        var trigger = car.AddComponent<KartRepositionTrigger>();
+        trigger.movable = car.GetComponent<KartMovement>();
+        trigger.trackManager = m_Manager;
+        car.SetActive(true);
+        // The manager wakes after its racer is there to find.
+        root.SetActive(true);
         AddDisplay();
     }
 
