@@ -97,8 +97,9 @@ public class TimeTrialCtr : Behaviour
         var ui = SceneObject.Find("UI");
         if (ui != null)
             root.Transform.SetParent(ui.Transform, worldPositionStays: false);
-        PanelLook.Box(root.Transform, "back", PanelLook.TopRight, new Vector2(-190f, 150f), new Vector2(340f, 230f), PanelLook.Bar);
-        var text = PanelLook.Label(root.Transform, "times", PanelLook.TopRight, new Vector2(-190f, 150f), new Vector2(320f, 220f), "", 24f, PanelLook.Ink);
+        // Where a race shows the place, under the top bar on the left.
+        PanelLook.Box(root.Transform, "back", PanelLook.TopLeft, new Vector2(186f, 200f), new Vector2(340f, 220f), PanelLook.Bar);
+        var text = PanelLook.Label(root.Transform, "times", PanelLook.TopLeft, new Vector2(186f, 200f), new Vector2(320f, 210f), "", 24f, PanelLook.Ink);
         var display = root.AddComponent<TimeDisplay>();
         display.trackManager = m_Manager;
         display.textComponent = text;
