@@ -14,6 +14,7 @@ internal sealed record LaunchOptions
                               (default: $BRAKMORA_DATA_DIR, else $XDG_DATA_HOME/Brakmora)
           --frames N          quit after N frames
           --scene NAME        open the scene NAME after start-up
+          --time-trial        drive the --scene level alone against the clock
           --autodrive         let the computer drive the player's car
           --screenshot FILE   save the last frame as a PNG (needs a window)
           --content URL       read level content from URL (a folder or an http:// address)
@@ -32,6 +33,8 @@ internal sealed record LaunchOptions
     public string? Scene { get; init; }
 
     public bool AutoDrive { get; init; }
+
+    public bool TimeTrial { get; init; }
 
     public string? Screenshot { get; init; }
 
@@ -84,6 +87,7 @@ internal sealed record LaunchOptions
                     "--frames" => options with { Frames = Number(1) },
                     "--scene" => options with { Scene = Value() },
                     "--autodrive" => options with { AutoDrive = true },
+                    "--time-trial" => options with { TimeTrial = true },
                     "--screenshot" => options with { Screenshot = Value() },
                     "--content" => options with { Content = Value() },
                     "--seed" => options with { Seed = Number(int.MinValue) },
@@ -97,6 +101,11 @@ internal sealed record LaunchOptions
                 error = e.Message;
                 return null;
             }
+        }
+        if (options.TimeTrial && options.Scene == null)
+        {
+            error = "--time-trial needs --scene";
+            return null;
         }
         return options;
     }

@@ -71,6 +71,7 @@ internal static class Program
         using var quitOnCancel = new ConsoleQuit();
         DesktopSettingsApplier.Attach();
         AI.AIPace.RunDifficulty = options.Difficulty;
+        Track.TimeTrial.Active = options.TimeTrial;
 
         if (options.Scene != null)
             OpenAfterStartUp(options.Scene, options.AutoDrive, options.Seed ?? 1);

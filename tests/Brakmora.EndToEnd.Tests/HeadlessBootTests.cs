@@ -63,6 +63,8 @@ public sealed class HeadlessBootTests : IDisposable
     [InlineData("--data-dir")]
     [InlineData("--difficulty", "brutal")]
     [InlineData("--difficulty")]
+    [InlineData("--time-trial")]
+    [InlineData("--time-trial", "--headless")]
     public void AMistakeOnTheCommandLinePrintsTheUsageAndExitsWithTwo(params string[] args)
     {
         var run = GameProcess.Run(Timeout, args);

@@ -50,14 +50,20 @@ public static class LevelBuilder
         var start = new SceneObject("start");
         Place(start.Transform, line, GridAt, 0f);
         start.AddComponent<AudioSource>().Clip = Resources.Load<AudioClip>(SoundBank.StartPath);
+        // The trial's controller goes first, so that it is there when the start point creates the car.
+        if (TimeTrial.Active)
+            AddTimeTrial(start, level, line);
         start.AddComponent<StartCtr>();
 
-        AddGrid(level, line);
-        AddLine<GameStartCtr>("GameStart", level, line, GridAt + 0.04f);
-        AddLine<GameMiddleCtr>("GameMiddle", level, line, level.Points.Count * 0.5f);
-        var finish = AddLine<GameFinishCtr>("GameFinish", level, line, FinishAt);
-        finish.count = level.Laps;
-        finish.SceneObject.AddComponent<AudioSource>().Clip = Resources.Load<AudioClip>(SoundBank.FinishPath);
+        if (!TimeTrial.Active)
+        {
+            AddGrid(level, line);
+            AddLine<GameStartCtr>("GameStart", level, line, GridAt + 0.04f);
+            AddLine<GameMiddleCtr>("GameMiddle", level, line, level.Points.Count * 0.5f);
+            var finish = AddLine<GameFinishCtr>("GameFinish", level, line, FinishAt);
+            finish.count = level.Laps;
+            finish.SceneObject.AddComponent<AudioSource>().Clip = Resources.Load<AudioClip>(SoundBank.FinishPath);
+        }
 
         AddRoadMarkers(level, line);
         CentreLine.Create(line, FinishAt);
@@ -65,6 +71,14 @@ public static class LevelBuilder
         LevelPickups.Build(level, line);
         LevelObstacles.Build(level, line);
         new SceneObject("music").AddComponent<BGMCtr>();
+    }
+
+    // Alone against the clock: checkpoints in place of the race's lines, no computer cars.
+    private static void AddTimeTrial(SceneObject start, LevelFile level, CatmullRomSpline line)
+    {
+        var trial = start.AddComponent<TimeTrialCtr>();
+        trial.checkpoints = TrialCheckpoints.Build(level, line, FinishAt);
+        trial.laps = level.Laps;
     }
 
     // Computer cars in pairs behind the player's slot, staggered across the road, at the difficulty's pace.

@@ -5,6 +5,7 @@ using Brakmora.Engine.Audio;
 using Brakmora.Engine.Physics;
 using Brakmora.Engine.UI;
 using Brakmora.Input;
+using Brakmora.Track;
 using KartGame.KartSystems;
 using Devices = Brakmora.Engine.Input.Input;
 
@@ -138,7 +139,8 @@ public class CarUI : Behaviour
         }
         HushWhileStill();
         CalculateRollover();
-        if (Devices.GetButtonDown(Devices.ResetButton))
+        // In a time trial the button puts the kart back at its last checkpoint instead.
+        if (!TimeTrial.Active && Devices.GetButtonDown(Devices.ResetButton))
             Rescue();
     }
 

@@ -19,6 +19,9 @@ public class GameUICtr : Behaviour
     {
         foreach (var (path, name, active) in Panels)
         {
+            // A time trial ends on its own summary, with nothing to settle.
+            if (Track.TimeTrial.Active && name == "PanelResult")
+                continue;
             // A missing panel is logged by the loader and skipped; the race can still run.
             var panel = TemplateLoader.Instantiate(path, Transform);
             if (panel == null)

@@ -34,6 +34,13 @@ public class PanelGameUICtr : Behaviour
         var game = GameHelpCtr.GetInstance();
         if (_TxStage != null)
             _TxStage.Value = game._SelectMap is { } map ? map._Leve.ToString(CultureInfo.InvariantCulture) : "-";
+        // Against the clock there is no time limit: the lap display shows the times instead.
+        if (Track.TimeTrial.Active && _TxTime != null)
+        {
+            _TxTime.Transform.Parent?.Find("timeCaption")?.SceneObject.SetActive(false);
+            _TxTime.SceneObject.SetActive(false);
+            _TxTime = null;
+        }
         var parent = Transform.Parent;
         _MyCtr = parent?.Find("MyCtr");
         _PanelPlayingSet = parent?.Find("PanelPlayingSet");

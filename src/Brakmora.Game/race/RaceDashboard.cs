@@ -11,7 +11,7 @@ namespace Brakmora.Race;
 /// The live figures of the in-race screen: the player's place among the cars ("3" over "/6"),
 /// the lap ("LAP 1/2"), the speed in km/h and the boost bar with its level in per cent and
 /// "READY" once there is enough to fire. Place and lap are hidden in a scene that is not a
-/// level. Every figure is rewritten without making strings.
+/// level and in a time trial. Every figure is rewritten without making strings.
 /// </summary>
 public class RaceDashboard : Behaviour
 {
@@ -64,7 +64,8 @@ public class RaceDashboard : Behaviour
     private void ShowStandings()
     {
         var count = positions?.Count ?? 0;
-        var shown = count > 0 && positions!.PlayerPlace > 0;
+        // Alone against the clock there is no place to show; the lap display counts the laps.
+        var shown = count > 0 && positions!.PlayerPlace > 0 && !Track.TimeTrial.Active;
         if (standings != null && standings.ActiveSelf != shown)
             standings.SetActive(shown);
         if (!shown)

@@ -32,6 +32,8 @@ public class StartCtr : Behaviour
             car = CarManager.Instance.create_prefab(carPath, Transform);
         else
             Log.Error("no car selected for the race: no player car created");
+        if (car != null)
+            GetComponent<Track.TimeTrialCtr>()?.Join(car);
         if (car != null && inputCtr != null)
         {
             car.GetComponent<KartMovement>()?.SetInputCtr(inputCtr);

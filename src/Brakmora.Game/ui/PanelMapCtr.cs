@@ -6,6 +6,7 @@ using Brakmora.Engine;
 using Brakmora.Engine.Rendering;
 using Brakmora.Engine.UI;
 using Brakmora.Loading;
+using Brakmora.Track;
 
 namespace Brakmora.UI;
 
@@ -106,10 +107,16 @@ public class PanelMapCtr : Behaviour, ICancelHandler
 
     public void FreeBtnCanClick(bool click) => FreeGold.Show(_BtnFreeCash, _BtnFreeCashImage, sprite, sprite_dis, click);
 
-    public void OnClickStart()
+    public void OnClickStart() => Load(timeTrial: false);
+
+    /// <summary>The selected level alone against the clock.</summary>
+    public void OnClickTimeTrial() => Load(timeTrial: true);
+
+    private void Load(bool timeTrial)
     {
         if (_SelectMap == null)
             return;
+        TimeTrial.Active = timeTrial;
         GameHelpCtr.GetInstance()._SelectMap = _SelectMap;
         _PanelLoading?.SetActive(true);
         StartRoutine(LoadRace(_SelectMap._SceneName ?? ""));

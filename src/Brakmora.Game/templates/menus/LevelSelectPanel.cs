@@ -57,6 +57,7 @@ public static class LevelSelectPanel
         map._Content = content.SceneObject;
 
         var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -24f), new Vector2(300f, 96f), "START \u25B6", Accent, click, map.OnClickStart, 40f);
+        Button(root, "BtnTimeTrial", BottomRight, new Vector2(-348f, -24f), new Vector2(300f, 96f), "TIME TRIAL", Secondary, click, map.OnClickTimeTrial, 34f);
         Label(root, "hint", BottomLeft, new Vector2(24f, -20f), new Vector2(760f, 30f),
             "Arrows move    Enter select    Esc back    drag or wheel to scroll", 18f, Muted, TextAlignment.MiddleLeft);
         root.GetComponent<Canvas>()!.DefaultSelected = start;

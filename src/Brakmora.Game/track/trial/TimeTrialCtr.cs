@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+using Brakmora.Core;
+using Brakmora.Engine;
+using Brakmora.Engine.UI;
+using Brakmora.Templates;
+using KartGame.KartSystems;
+using KartGame.Track;
+
+namespace Brakmora.Track;
+
+/// <summary>
+/// On the start point of a time trial: gives the player's car its <see cref="Racer"/> and the
+/// reset to its last checkpoint, runs the <see cref="TrackManager"/> from the end of the countdown,
+/// shows the lap times while the car drives and, once it has driven the level's laps, logs the
+/// result and shows the summary.
+/// </summary>
+public class TimeTrialCtr : Behaviour
+{
+    private const int DisplaySortOrder = 4;
+
+    public List<Checkpoint> checkpoints = new();
+    public int laps = 1;
+
+    private TrackManager? m_Manager;
+    private Racer? m_Racer;
+    private bool m_Started;
+    private bool m_Finished;
+    private float m_LapRecordBefore = -1f;
+    private float m_RaceRecordBefore = -1f;
+
+    public TrackManager? Manager => m_Manager;
+
+    public Racer? Racer => m_Racer;
+
+    /// <summary>Makes <paramref name="car"/> the trial's only racer; run by the start point right after it creates the car.</summary>
+    public void Join(SceneObject car)
+    {
+        var root = new SceneObject("time_trial");
+        root.SetActive(false);
+        m_Manager = root.AddComponent<TrackManager>();
+        m_Manager.trackName = GameHelpCtr.GetInstance()._SelectMap?._SceneName ?? SceneManager.ActiveScene.Name;
+        m_Manager.raceLapTotal = laps;
+        m_Manager.checkpoints = checkpoints;
+        m_Manager.kartRepositioner = root.AddComponent<InstantKartRepositioner>();
+
+        // Added while the car is switched off, so that they wake knowing their car and the kart finds its racer.
+        car.SetActive(false);
+        m_Racer = car.AddComponent<Racer>();
+        m_Racer.car = car;
+        var trigger = car.AddComponent<KartRepositionTrigger>();
+        trigger.movable = car.GetComponent<KartMovement>();
+        trigger.trackManager = m_Manager;
+        car.SetActive(true);
+        // The manager wakes after its racer is there to find.
+        root.SetActive(true);
+        AddDisplay();
+    }
+
+    protected override void Update()
+    {
+        if (m_Manager == null || m_Racer == null || m_Finished)
+            return;
+        if (!m_Started)
+        {
+            // The countdown's end lets the cars run.
+            if (!GameHelpCtr.GetInstance()._CarCanRun)
+                return;
+            m_Started = true;
+            // No time limit against the clock.
+            GameHelpCtr.GetInstance()._MaxTime = long.MaxValue;
+            m_LapRecordBefore = m_Manager.HistoricalBestLap;
+            m_RaceRecordBefore = m_Manager.HistoricalBestRace;
+            m_Manager.StartRace();
+            return;
+        }
+        if (m_Manager.IsRaceRunning)
+            return;
+        m_Finished = true;
+        Finish();
+    }
+
+    private void Finish()
+    {
+        var game = GameHelpCtr.GetInstance();
+        game._CarCanRun = false;
+        var race = m_Racer!.GetRaceTime();
+        var bestLap = m_Manager!.SessionBestLap;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"time trial finished: track={m_Manager.trackName} laps={m_Manager.raceLapTotal} race={race:0.000} best_lap={bestLap:0.000}"));
+        TimeTrialSummary.Show(m_Racer, m_LapRecordBefore, m_RaceRecordBefore);
+    }
+
+    private void AddDisplay()
+    {
+        var root = PanelLook.WindowRoot("TimeTrialTimes", DisplaySortOrder);
+        var ui = SceneObject.Find("UI");
+        if (ui != null)
+            root.Transform.SetParent(ui.Transform, worldPositionStays: false);
+        // Where a race shows the place, under the top bar on the left.
+        PanelLook.Box(root.Transform, "back", PanelLook.TopLeft, new Vector2(186f, 200f), new Vector2(340f, 220f), PanelLook.Bar);
+        var text = PanelLook.Label(root.Transform, "times", PanelLook.TopLeft, new Vector2(186f, 200f), new Vector2(320f, 210f), "", 24f, PanelLook.Ink);
+        var display = root.AddComponent<TimeDisplay>();
+        display.trackManager = m_Manager;
+        display.textComponent = text;
+        display.RebindRacer(m_Racer!);
+        display.RebindDisplayOptions(new List<DisplayOptions>
+        {
+            DisplayOptions.FinishedAndCurrentLaps, DisplayOptions.Race, DisplayOptions.SessionBestLap,
+            DisplayOptions.HistoricalBestLap, DisplayOptions.HistoricalBestRace,
+        });
+    }
+}
