@@ -41,14 +41,20 @@ public sealed class HeadlessTimeTrialTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, $"Level1{laps}.dat")));
         Assert.Equal(bestLap, TrackRecord.Load("Level1", 1).time, 0.002f);
         Assert.Equal(race, TrackRecord.Load("Level1", laps).time, 0.002f);
+        // The trial became the level's ghost; the next trial races it.
+        var ghost = Path.Combine(folder, $"Level1{laps}.ghost");
+        Assert.True(File.Exists(ghost));
+        Assert.Equal(race, GhostFile.Load("Level1", laps)!.RaceTime, 0.002f);
 
         // Records faster than the computer's line: the second run must leave them alone.
         TrackRecord.Save(Record(laps: 1, bestLap - 5f));
         TrackRecord.Save(Record(laps, race - 10f));
-        Drive();
+        var (_, again, _) = Drive();
         Assert.Equal(bestLap - 5f, TrackRecord.Load("Level1", 1).time);
         Assert.Equal(race - 10f, TrackRecord.Load("Level1", laps).time);
         Assert.Equal("ace", TrackRecord.Load("Level1", laps).name);
+        // The ghost is the faster of the two trials.
+        Assert.Equal(Math.Min(race, again), GhostFile.Load("Level1", laps)!.RaceTime, 0.002f);
     }
 
     private static TrackRecord Record(int laps, float time)

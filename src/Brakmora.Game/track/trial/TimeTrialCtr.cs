@@ -13,7 +13,8 @@ namespace Brakmora.Track;
 /// On the start point of a time trial: gives the player's car its <see cref="Racer"/> and the
 /// reset to its last checkpoint, runs the <see cref="TrackManager"/> from the end of the countdown,
 /// shows the lap times while the car drives and, once it has driven the level's laps, logs the
-/// result and shows the summary.
+/// result and shows the summary. The car races the ghost of the level's best trial, and its own
+/// trial becomes the ghost when it is faster.
 /// </summary>
 public class TimeTrialCtr : Behaviour
 {
@@ -28,6 +29,11 @@ public class TimeTrialCtr : Behaviour
     private bool m_Finished;
     private float m_LapRecordBefore = -1f;
     private float m_RaceRecordBefore = -1f;
+    private GhostRecorder? m_Recorder;
+    private GhostPlayer? m_Ghost;
+
+    /// <summary>The ghost of the best trial so far, or null when there is none.</summary>
+    public GhostPlayer? Ghost => m_Ghost;
 
     public TrackManager? Manager => m_Manager;
 
@@ -51,7 +57,10 @@ public class TimeTrialCtr : Behaviour
         var trigger = car.AddComponent<KartRepositionTrigger>();
         trigger.movable = car.GetComponent<KartMovement>();
         trigger.trackManager = m_Manager;
+        m_Recorder = car.AddComponent<GhostRecorder>();
         car.SetActive(true);
+        if (GhostFile.Load(m_Manager.trackName, laps) is { } best)
+            m_Ghost = GhostPlayer.Create(best, GhostStyle());
         // The manager wakes after its racer is there to find.
         root.SetActive(true);
         AddDisplay();
@@ -72,6 +81,8 @@ public class TimeTrialCtr : Behaviour
             m_LapRecordBefore = m_Manager.HistoricalBestLap;
             m_RaceRecordBefore = m_Manager.HistoricalBestRace;
             m_Manager.StartRace();
+            m_Recorder?.Begin();
+            m_Ghost?.Play();
             return;
         }
         if (m_Manager.IsRaceRunning)
@@ -86,9 +97,22 @@ public class TimeTrialCtr : Behaviour
         game._CarCanRun = false;
         var race = m_Racer!.GetRaceTime();
         var bestLap = m_Manager!.SessionBestLap;
+        if (m_Recorder != null)
+        {
+            m_Recorder.End(race);
+            GhostFile.SaveIfBetter(m_Manager.trackName, m_Manager.raceLapTotal, m_Recorder);
+        }
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"time trial finished: track={m_Manager.trackName} laps={m_Manager.raceLapTotal} race={race:0.000} best_lap={bestLap:0.000}"));
         TimeTrialSummary.Show(m_Racer, m_LapRecordBefore, m_RaceRecordBefore);
+    }
+
+    // The player's own car in a cool pale body, so the ghost reads as another car and not a twin.
+    private static CarStyle GhostStyle()
+    {
+        var fbx = GameHelpCtr.GetInstance()._SelectCar?._fbx_path;
+        var style = fbx != null ? CarCatalogue.StyleOf(fbx) : new CarStyle();
+        return style with { Body = new Brakmora.Engine.Rendering.Color(0.55f, 0.85f, 1f), Accent = new Brakmora.Engine.Rendering.Color(0.85f, 0.95f, 1f) };
     }
 
     private void AddDisplay()
