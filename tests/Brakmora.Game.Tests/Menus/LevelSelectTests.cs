@@ -1,6 +1,7 @@
 using Brakmora.Data;
 using Brakmora.Engine;
 using Brakmora.Engine.UI;
+using Brakmora.Track;
 using Brakmora.UI;
 
 namespace Brakmora.Game.Tests.Menus;
@@ -80,6 +81,32 @@ public sealed class LevelSelectTests : IDisposable
         m_World.Click("PanelMap", "BtnStart");
         Assert.Same(Maps[0], MenuWorld.Game._SelectMap);
         Assert.True(m_World.Host.StepUntil(() => SceneManager.ActiveScene?.Name == Maps[0]._SceneName, 120));
+    }
+
+    [Fact]
+    public void Time_trial_loads_the_level_alone_against_the_clock_and_start_afterwards_loads_a_race()
+    {
+        try
+        {
+            Open();
+            m_World.Click("PanelMap", "BtnTimeTrial");
+            Assert.True(TimeTrial.Active);
+            Assert.True(m_World.Host.StepUntil(() => SceneManager.ActiveScene?.Name == Maps[0]._SceneName, 120));
+            m_World.Host.Step(3);
+            Assert.NotNull(SceneObject.Find("start")!.GetComponent<TimeTrialCtr>());
+            Assert.Null(SceneObject.Find("GameFinish"));
+
+            SceneManager.LoadSceneAsync("MainScene");
+            Assert.True(m_World.Host.StepUntil(() => SceneManager.ActiveScene?.Name == "MainScene", 120));
+            m_World.Host.Step();
+            Open();
+            m_World.Click("PanelMap", "BtnStart");
+            Assert.False(TimeTrial.Active);
+        }
+        finally
+        {
+            TimeTrial.Active = false;
+        }
     }
 
     [Fact]
