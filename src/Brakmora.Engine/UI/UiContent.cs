@@ -9,6 +9,10 @@ namespace Brakmora.Engine.UI;
 /// </summary>
 public static class UiContent
 {
+    // raylib reports every image it decodes at its default level; a run without a window never
+    // sets the level the window does, and the console would fill with those lines.
+    static UiContent() => Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+
     internal static void RegisterLoaders()
     {
         Resources.RegisterFileLoader(new[] { ".ttf", ".otf" }, static (path, file) => new Font(path, File.ReadAllBytes(file)));
