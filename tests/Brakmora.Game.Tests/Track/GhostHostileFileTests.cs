@@ -71,5 +71,10 @@ public sealed class GhostHostileFileTests : IDisposable
         Assert.True(ghost == null, damage + " was believed");
         Assert.Equal(before + 1, m_World.Data.Warnings.Count);
         Assert.Contains(path, m_World.Data.Warnings[^1]);
+        // Kept aside, so the next trial races without a ghost and without a warning.
+        Assert.False(File.Exists(path), damage + " was left in place");
+        Assert.Equal(content, File.ReadAllBytes(path + ".bad"));
+        Assert.Null(GhostFile.Load("Canyon", 1));
+        Assert.Equal(before + 1, m_World.Data.Warnings.Count);
     }
 }

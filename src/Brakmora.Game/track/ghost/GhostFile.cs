@@ -90,6 +90,7 @@ public sealed class GhostFile
         if (!File.Exists(path))
             return null;
         string problem;
+        var damaged = true;
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -107,10 +108,27 @@ public sealed class GhostFile
         }
         catch (IOException exception)
         {
+            // Not known to be damaged: it stays for the next try.
             problem = exception.Message;
+            damaged = false;
         }
         Log.Warning("ghost " + path + " cannot be read (" + problem + "); racing without a ghost");
+        // Like any damaged save, kept aside for a look rather than warned about at every trial.
+        if (damaged)
+            MoveAside(path);
         return null;
+    }
+
+    private static void MoveAside(string path)
+    {
+        try
+        {
+            DurableFile.MoveAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("ghost " + path + " could not be moved aside: " + e.Message);
+        }
     }
 
     /// <summary>
