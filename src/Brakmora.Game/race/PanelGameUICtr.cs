@@ -64,7 +64,7 @@ public class PanelGameUICtr : Behaviour
     public void OnClickControler()
     {
         var set = GameHelpCtr.GetInstance()._PlaySet;
-        set._Controller = ((set._Controller + 1) % PanelSetCtr.LayoutCount + PanelSetCtr.LayoutCount) % PanelSetCtr.LayoutCount;
+        set._Controller = PanelSetCtr.Wrap(set._Controller + 1);
         _MyCtr?.SceneObject.GetComponent<MyInput>()?.ShowUI();
     }
 

@@ -36,9 +36,9 @@ public class DesktopSetCtr : Behaviour
     /// <summary>Shows the settings as they stand (full screen can also change by F11 while the panel is closed).</summary>
     public void Refresh()
     {
-        SetOnOff(_TxFullScreen, Settings.fullScreen);
-        SetOnOff(_TxVsync, Settings.vsync);
-        SetOnOff(_TxFps, Settings.showFps);
+        PanelSetCtr.SetOnOff(_TxFullScreen, Settings.fullScreen);
+        PanelSetCtr.SetOnOff(_TxVsync, Settings.vsync);
+        PanelSetCtr.SetOnOff(_TxFps, Settings.showFps);
         _SliderVolume?.SetValueWithoutNotify(Settings.masterVolume);
         if (_TxTouch != null)
             _TxTouch.Value = Settings.touchControls;
@@ -111,11 +111,5 @@ public class DesktopSetCtr : Behaviour
     {
         changed = true;
         Refresh();
-    }
-
-    private static void SetOnOff(Text? text, bool on)
-    {
-        if (text != null)
-            text.Value = on ? "on" : "off";
     }
 }

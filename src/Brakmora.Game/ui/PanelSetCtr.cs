@@ -158,10 +158,11 @@ public class PanelSetCtr : Behaviour, ICancelHandler
             OnClickClose();
     }
 
-    // A stored layout may be anything; stepping from it still lands on one of the six.
-    private static int Wrap(int layout) => (layout % LayoutCount + LayoutCount) % LayoutCount;
+    /// <summary>The layout a step lands on: a stored layout may be anything, and stepping from it still lands on one of the six.</summary>
+    public static int Wrap(int layout) => (layout % LayoutCount + LayoutCount) % LayoutCount;
 
-    private static void SetOnOff(Text? text, bool on)
+    /// <summary>Shows "on" or "off" for a flag, as every settings toggle does.</summary>
+    internal static void SetOnOff(Text? text, bool on)
     {
         if (text != null)
             text.Value = on ? "on" : "off";
