@@ -17,6 +17,13 @@ public sealed class ContentDeliveryService
     /// <summary>The scenes that can be loaded; the game registers them at start-up.</summary>
     public SceneRegistry Scenes { get; } = new();
 
+    /// <summary>Whether the content base is a server or folder other than the shipped content.</summary>
+    public bool IsRemote => false;
+
+    /// <summary>Fetches what the address's content lacks; completes at once for shipped content.</summary>
+    public AsyncOperation DownloadDependenciesAsync(string address) =>
+        Scenes.TryResolve(address, out _) ? AsyncOperation.Done() : AsyncOperation.Done(new KeyNotFoundException(address));
+
     /// <summary>
     /// Checks that every registered scene's content files are there. The outcome is a status the
     /// caller may ignore: a scene with missing files was named in a warning and fails when loaded.
@@ -31,7 +38,7 @@ public sealed class ContentDeliveryService
             var missing = MissingFiles(entry);
             if (missing.Count == 0)
                 continue;
-            status = ContentDeliveryStatus.ContentMissing;
+            status = ContentDeliveryStatus.Offline;
             Log.Warning($"scene \"{entry.Address}\" is missing content under {Resources.ContentRoot}: {string.Join(", ", missing)}");
         }
         Log.Info($"content delivery: {scenes} scenes served from {Resources.ContentRoot}");

@@ -68,7 +68,7 @@ public sealed class ContentDeliveryServiceTests : IDisposable
         var operation = m_Delivery.InitializeAsync();
 
         Assert.True(operation.IsDone);
-        Assert.Equal(ContentDeliveryStatus.ContentMissing, operation.Result);
+        Assert.Equal(ContentDeliveryStatus.Offline, operation.Result);
         var warning = Assert.Single(m_Log.Warnings);
         Assert.Contains("\"Gone\"", warning);
         Assert.Contains("levels/Gone.json", warning);
