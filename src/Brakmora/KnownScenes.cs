@@ -3,16 +3,23 @@ using Brakmora.Platform.ContentDelivery;
 
 namespace Brakmora.App;
 
-/// <summary>The scenes <c>--scene</c> can open: the built-in ones and the race scenes the content delivery has registered.</summary>
+/// <summary>The scenes <c>--scene</c> can open: the built-in ones and the race scenes the content delivery knows.</summary>
 internal static class KnownScenes
 {
+    /// <summary>
+    /// Whether <paramref name="name"/> can be opened. A server's catalogue is only read after the
+    /// start, so with a content base other than the shipped one any well-formed address is let
+    /// through, and one the server lacks fails when it is loaded.
+    /// </summary>
     public static bool Contains(string name) =>
-        SceneManager.IsBuiltIn(name) || ContentDeliveryService.Instance.Scenes.TryResolve(name, out _);
+        SceneManager.IsBuiltIn(name)
+        || ContentDeliveryService.Instance.SceneAddresses.Contains(name, StringComparer.Ordinal)
+        || (ContentDeliveryService.Instance.IsRemote && ContentAddress.AddressProblem(name) == null);
 
     /// <summary>Every name, sorted, for telling the player what to choose from.</summary>
     public static IReadOnlyList<string> All() =>
         SceneManager.BuiltInNames
-            .Concat(ContentDeliveryService.Instance.Scenes.Entries.Select(entry => entry.Address))
+            .Concat(ContentDeliveryService.Instance.SceneAddresses)
             .Distinct(StringComparer.Ordinal)
             .Order(StringComparer.Ordinal)
             .ToArray();

@@ -1,6 +1,8 @@
 using Brakmora.Core;
+using Brakmora.Data;
 using Brakmora.Engine;
 using Brakmora.Loading;
+using Brakmora.Platform.ContentDelivery;
 using Brakmora.Templates;
 
 namespace Brakmora.App;
@@ -10,6 +12,9 @@ internal static class Program
     private const int ExitOk = 0;
     private const int ExitFailure = 1;
     private const int ExitUsage = 2;
+
+    // Fetched content lives here, under the data directory.
+    private const string ContentCacheFolder = "cache";
 
     private static int Main(string[] args)
     {
@@ -59,6 +64,8 @@ internal static class Program
             Log.Warning("--screenshot needs a window; no screenshot is taken in a headless run");
         // Content first: the scene asked for is checked against it before any window opens.
         GameContent.Register();
+        if (!ConfigureContent(options))
+            return ExitUsage;
         if (options.Scene != null && !KnownScenes.Contains(options.Scene))
         {
             Console.Error.WriteLine($"brakmora: unknown scene {options.Scene}; valid scenes: {string.Join(", ", KnownScenes.All())}");
@@ -77,7 +84,15 @@ internal static class Program
             OpenAfterStartUp(options.Scene, options.AutoDrive, options.Seed ?? 1);
         SceneManager.LoadSceneAsync(BuiltInScenes.Boot);
 
-        host.Run(options.Frames);
+        try
+        {
+            host.Run(options.Frames);
+        }
+        finally
+        {
+            // Downloads still running end now; their temporary files go with them.
+            ContentDeliveryService.Instance.Shutdown(TimeSpan.FromSeconds(2));
+        }
         if (options.Screenshot != null && host is WindowHost window)
         {
             window.SaveScreenshot(options.Screenshot);
@@ -85,6 +100,24 @@ internal static class Program
         }
         Log.Info($"Brakmora stopping after {host.Frames} frames");
         return ExitOk;
+    }
+
+    // The content base: the command line's, else the setting's, else the shipped content.
+    private static bool ConfigureContent(LaunchOptions options)
+    {
+        var contentBase = options.Content ?? DesktopSettings.Current.contentBase;
+        try
+        {
+            ContentDeliveryService.Instance.Configure(contentBase, Path.Combine(Application.PersistentDataPath, ContentCacheFolder));
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("brakmora: " + e.Message);
+            return false;
+        }
+        if (ContentDeliveryService.Instance.IsRemote)
+            Log.Info($"content from {ContentDeliveryService.Instance.BaseAddress}, cached in {Path.Combine(Application.PersistentDataPath, ContentCacheFolder)}");
+        return true;
     }
 
     private static Host? OpenWindow()

@@ -9,6 +9,7 @@ internal static class Program
         usage: Brakmora.Tools record-paths [--content DIR]
                Brakmora.Tools render-pictures [OUT]
                Brakmora.Tools race-table [--levels A,B] [--difficulty D,E] [--seeds N] [--car NAME]
+               Brakmora.Tools publish-content SRC OUT [--version N]
 
           record-paths     drive every level in DIR/levels with the autopilot and write the
                            computer drivers' lines to DIR/Assets/Txt/points/Point<Level>.txt
@@ -20,6 +21,10 @@ internal static class Program
                            for seeds 1 to N (default 3) with the computer driving the first unlocked
                            car (or the car NAME), timing every car over the laps: the player's place
                            and how many computer cars finished within the three minutes
+          publish-content  publish the content folder SRC into OUT for a static web server:
+                           the levels, their path files, the level list and pictures under
+                           their delivered names, and OUT/catalog.json with every file's size
+                           and SHA-256; the catalogue version defaults to the level list's
         """;
 
     private static int Main(string[] args)
@@ -31,6 +36,7 @@ internal static class Program
             "record-paths" => RecordPaths(args),
             "render-pictures" => RenderPictures(args),
             "race-table" => RaceTableOf(args),
+            "publish-content" => PublishContent(args),
             _ => ShowUsage(),
         };
     }
@@ -107,6 +113,47 @@ internal static class Program
             }
         }
         return RaceTable.Run(Path.GetFullPath(content), levels!, difficulties, seeds, car);
+    }
+
+    private static int PublishContent(string[] args)
+    {
+        int? version = null;
+        var folders = new List<string>();
+        for (var i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--version" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n >= 0)
+            {
+                version = n;
+                i++;
+            }
+            else if (args[i].StartsWith('-'))
+            {
+                return ShowUsage();
+            }
+            else
+            {
+                folders.Add(args[i]);
+            }
+        }
+        if (folders.Count != 2)
+            return ShowUsage();
+        if (!Directory.Exists(folders[0]))
+        {
+            Console.Error.WriteLine($"publish-content: no content folder at {folders[0]}");
+            return 2;
+        }
+        try
+        {
+            var catalog = Loading.ContentPublisher.Publish(folders[0], folders[1], version);
+            var files = catalog.Entries.SelectMany(e => e.Files).DistinctBy(f => f.Name).ToList();
+            Console.WriteLine($"published {catalog.Count} addresses, {files.Count} files, {files.Sum(f => f.Size)} bytes, catalogue version {catalog.Version}, into {Path.GetFullPath(folders[1])}");
+            return 0;
+        }
+        catch (Exception e) when (e is Engine.ContentException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"publish-content: {e.Message}");
+            return 1;
+        }
     }
 
     private static int ShowUsage()

@@ -37,6 +37,13 @@ public static class Resources
         }
     }
 
+    /// <summary>
+    /// Where a content file ("Text/Maps.json") is read from instead of <see cref="ContentRoot"/>,
+    /// or null to read it there: the content delivery points files it has fetched at its cache.
+    /// Consulted on the main thread, for every file a load tries.
+    /// </summary>
+    public static Func<string, string?>? FileRedirect { get; set; }
+
     /// <summary>Registers a resource made in code; the factory runs once, on first load.</summary>
     public static void Register<T>(string path, Func<T> factory)
         where T : class
@@ -86,6 +93,21 @@ public static class Resources
     /// <summary>Forgets cached resources so the next load reads them again.</summary>
     public static void ClearCache() => s_Cache.Clear();
 
+    /// <summary>Forgets what was loaded from <paramref name="path"/> (of any type), so the next load reads its file again.</summary>
+    public static void Forget(string path)
+    {
+        List<(string, Type)>? stale = null;
+        foreach (var key in s_Cache.Keys)
+        {
+            if (key.Path == path)
+                (stale ??= new()).Add(key);
+        }
+        if (stale == null)
+            return;
+        foreach (var key in stale)
+            s_Cache.Remove(key);
+    }
+
     private static string DefaultContentRoot() => Path.Combine(AppContext.BaseDirectory, "content");
 
     private sealed class FileLoader
@@ -106,7 +128,7 @@ public static class Resources
                 return null;
             foreach (var extension in m_Extensions)
             {
-                var file = Path.Combine(ContentRoot, path + extension);
+                var file = FileRedirect?.Invoke(path + extension) ?? Path.Combine(ContentRoot, path + extension);
                 if (!File.Exists(file))
                     continue;
                 try

@@ -35,6 +35,7 @@ internal static class EngineRuntime
         // The physics world steps after every FixedUpdate, before any other stage.
         AddFixedStage(Physics.PhysicsWorld.Reset());
         Routines.Clear();
+        MainThread.Clear();
         UI.UiSystem.Reset();
         Time.Reset(clock);
         Application.ResetQuit();
@@ -118,6 +119,7 @@ internal static class EngineRuntime
     {
         Time.BeginFrame(unscaledSeconds);
         backend.PollInput();
+        MainThread.RunPosted();
 
         while (Time.TryBeginFixedStep())
         {

@@ -24,10 +24,14 @@ public sealed class HeadlessHost : Host
 
     private sealed class NullBackend : IHostBackend
     {
+        private static readonly TimeSpan RealFrame = TimeSpan.FromSeconds(1.0 / 60.0);
+
         public bool CloseRequested => false;
 
         public void PollInput()
         {
+            // Real work in the background (a download) takes real time; frames do not run ahead of it.
+            MainThread.WaitForBackground(RealFrame);
             Input.Input.Poll();
             UiSystem.Update(ScreenWidth, ScreenHeight);
         }

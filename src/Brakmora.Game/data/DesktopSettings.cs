@@ -47,6 +47,12 @@ public class DesktopSettings
     /// <summary>The computer drivers' pace and line; the player's car is never changed by it.</summary>
     public string difficulty = DifficultyNormal;
 
+    /// <summary>
+    /// Where levels come from: empty for the content shipped with the game, else a published
+    /// content folder or an http:// or https:// content server (the command line's --content wins).
+    /// </summary>
+    public string contentBase = "";
+
     /// <summary>The settings of this run: read from the data directory on first use, else the defaults (a damaged file is moved aside).</summary>
     public static DesktopSettings Current => current ??= Load();
 
@@ -68,6 +74,7 @@ public class DesktopSettings
             settings.difficulty = DifficultyNormal;
         if (string.IsNullOrWhiteSpace(settings.storeUrl))
             settings.storeUrl = DefaultStoreUrl;
+        settings.contentBase = settings.contentBase?.Trim() ?? "";
         return settings;
     }
 

@@ -35,9 +35,6 @@ public static class LevelBuilder
     // The computer cars start this far above the road, so none starts touching it.
     private const float GridClearance = 0.05f;
 
-    /// <summary>Registers every level file shipped in content/levels as a race scene with the content delivery.</summary>
-    public static void RegisterShippedLevels() => Loading.ShippedRaceScenes.Register();
-
     public static void Build(LevelFile level)
     {
         LevelGeometry.Build(level);

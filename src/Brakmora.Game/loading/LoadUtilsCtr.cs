@@ -1,6 +1,7 @@
 using System.Collections;
 using Brakmora.Engine;
 using Brakmora.Platform.ContentDelivery;
+using Brakmora.Platform.Notices;
 
 namespace Brakmora.Loading;
 
@@ -10,6 +11,7 @@ public class LoadUtilsCtr
     public const string MainScene = "MainScene";
 
     private const int ScenePriority = 100;
+    private const float NoticeSeconds = 5f;
 
     private static readonly LoadUtilsCtr instance = new();
 
@@ -25,13 +27,25 @@ public class LoadUtilsCtr
         yield return SceneManager.LoadSceneAsync(MainScene);
     }
 
+    /// <summary>The base address of the content in use: the content server, a published folder, or the shipped content.</summary>
+    public static string urlBase => ContentDeliveryService.Instance.BaseAddress;
+
     /// <summary>
     /// A routine that has the content delivery load the scene at address <paramref name="name"/>,
     /// replacing every open scene, and ends when the load has completed. A load that fails leaves
-    /// the caller's scene in place, with the cause in the log.
+    /// the caller's scene in place, with the cause in the log and a notice for the player.
     /// </summary>
     public IEnumerator LoadScene(string name)
     {
-        yield return ContentDeliveryService.Instance.LoadSceneAsync(name, LoadSceneMode.Single, activateOnLoad: true, priority: ScenePriority);
+        var load = ContentDeliveryService.Instance.LoadSceneAsync(name, LoadSceneMode.Single, activateOnLoad: true, priority: ScenePriority);
+        yield return load;
+        if (load.Error != null)
+            ScreenNotice.Show(FailedNotice(name, load.Error), NoticeSeconds);
     }
+
+    /// <summary>What the player is told when the scene at <paramref name="name"/> could not be loaded.</summary>
+    public static string FailedNotice(string name, Exception cause) =>
+        cause is ContentException && ContentDeliveryService.Instance.IsRemote
+            ? $"Could not download {name}. Try again later."
+            : $"{name} could not be loaded.";
 }

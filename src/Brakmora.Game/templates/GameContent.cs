@@ -22,7 +22,7 @@ public static class GameContent
         MyCtrTemplate.Register();
         BuiltInScenes.Register();
         TestDriveScene.Register();
-        Levels.LevelBuilder.RegisterShippedLevels();
+        Loading.ShippedCatalog.Register();
         UiSystem.DefaultFont = Resources.LoadRequired<Font>(UiFont);
     }
 }

@@ -40,6 +40,42 @@ public static class ContentAddress
         return null;
     }
 
+    /// <summary>
+    /// Why <paramref name="file"/> cannot name a file on a content base or in the cache, or null
+    /// when it can: a content file name at most one folder deep ("levels/Level1.json").
+    /// </summary>
+    public static string? DeliveredFileProblem(string file)
+    {
+        var problem = FileProblem(file);
+        if (problem != null)
+            return problem;
+        if (file.Length > MaxLength)
+            return $"a delivered file name must be at most {MaxLength} characters";
+        if (file.Count(c => c == '/') > 1)
+            return "a delivered file name must be at most one folder deep";
+        if (file == ContentCatalog.FileName || file.EndsWith(DownloadSuffix, StringComparison.Ordinal))
+            return "a delivered file name must not be the catalogue's or a download's";
+        return null;
+    }
+
+    /// <summary>
+    /// Why <paramref name="address"/> cannot be a catalogue address, or null when it can: a
+    /// scene's plain name, or the path of a resource ("Assets/Txt/points/PointLevel1"). Addresses
+    /// are only looked up, never opened, so they may be deeper than file names.
+    /// </summary>
+    public static string? CatalogAddressProblem(string address)
+    {
+        if (address.Length > MaxLength)
+            return $"an address must be at most {MaxLength} characters";
+        return FileProblem(address) is { } problem ? problem.Replace("a content file name", "an address", StringComparison.Ordinal) : null;
+    }
+
+    /// <summary>Longest address or delivered file name a catalogue may hold.</summary>
+    public const int MaxLength = 200;
+
+    /// <summary>Ends the name of a file still being fetched into the cache.</summary>
+    public const string DownloadSuffix = ".download";
+
     private static string? NameProblem(string name, string what)
     {
         if (name == "." || name.Contains(".."))

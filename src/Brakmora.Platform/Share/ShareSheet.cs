@@ -1,3 +1,4 @@
+using Brakmora.Platform.Notices;
 using Brakmora.Engine;
 
 namespace Brakmora.Platform.Share;
@@ -29,7 +30,7 @@ public static class ShareSheet
         {
             Log.Info("shared without a clipboard: " + text);
         }
-        ShareNotice.Show(copied ? CopiedNotice : LoggedNotice, NoticeSeconds);
+        ScreenNotice.Show(copied ? CopiedNotice : LoggedNotice, NoticeSeconds);
         return copied;
     }
 }

@@ -87,7 +87,7 @@ public sealed class LoadSceneTests : IDisposable
         using var content = new ShippedContent();
         Directory.CreateDirectory(Path.Combine(content.Root, "levels"));
         File.WriteAllText(Path.Combine(content.Root, "levels", "Broken.json"), "{\"points\": [");
-        ShippedRaceScenes.Register();
+        ShippedCatalog.Register();
 
         AssertLoadFailsInTheMainScene("Broken", "damaged");
     }

@@ -36,11 +36,11 @@ public sealed class ShareInvitationTests : IDisposable
 
         var routine = panel.StartRoutine(ShareInvitation.Share());
 
-        Assert.Null(SceneObject.Find("ShareNotice"));
+        Assert.Null(SceneObject.Find("Notice"));
         host.Step();
 
         Assert.Single(m_Info, line => line.EndsWith(expected));
-        Assert.Equal(ShareSheet.LoggedNotice, SceneObject.Find("ShareNotice/panel/text")!.GetComponent<Text>()!.Value);
+        Assert.Equal(ShareSheet.LoggedNotice, SceneObject.Find("Notice/panel/text")!.GetComponent<Text>()!.Value);
         Assert.False(routine.IsDone);
         host.Step(61);
         Assert.True(routine.IsDone);

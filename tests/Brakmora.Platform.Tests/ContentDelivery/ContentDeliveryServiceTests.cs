@@ -14,14 +14,15 @@ public sealed class ContentDeliveryServiceTests : IDisposable
     public ContentDeliveryServiceTests()
     {
         m_Content.Write("levels/Track.json", "{}");
-        m_Delivery.Scenes.Register("Track", ["levels/Track.json"], _ => new SceneObject("track"));
-        m_Delivery.Scenes.Register("Broken", [], _ =>
+        m_Delivery.UseShipped(new ContentCatalog(0, new[] { Scene("Track"), Scene("Broken") }), address => address switch
         {
-            new SceneObject("half-built");
-            throw new InvalidDataException("track data damaged");
+            "Track" => _ => new SceneObject("track"),
+            _ => _ =>
+            {
+                new SceneObject("half-built");
+                throw new InvalidDataException("track data damaged");
+            },
         });
-        // Registered, but its file is not in the folder.
-        m_Delivery.Scenes.Register("Gone", ["levels/Gone.json"], _ => new SceneObject("gone"));
     }
 
     public void Dispose()
@@ -40,9 +41,8 @@ public sealed class ContentDeliveryServiceTests : IDisposable
     {
         var loads = new TheoryData<string, string>
         {
-            { "Nowhere", "no scene is registered" },
+            { "Nowhere", "no scene at that address" },
             { "Broken", "track data damaged" },
-            { "Gone", "levels/Gone.json" },
         };
         foreach (var address in RefusedAddresses())
             loads.Add(address, "refused");
@@ -50,28 +50,18 @@ public sealed class ContentDeliveryServiceTests : IDisposable
     }
 
     [Fact]
-    public void InitialiseCompletesReadyWhenEverySceneHasItsContent()
+    public void WithTheShippedContentInitialiseCompletesReadyAtOnceAndDownloadsNeedNothing()
     {
-        var delivery = new ContentDeliveryService();
-        delivery.Scenes.Register("Track", ["levels/Track.json"], _ => { });
-
-        var operation = delivery.InitializeAsync();
+        var operation = m_Delivery.InitializeAsync();
+        var download = m_Delivery.DownloadDependenciesAsync("Track");
 
         Assert.True(operation.Succeeded);
         Assert.Equal(ContentDeliveryStatus.Ready, operation.Result);
-        Assert.Empty(m_Log.Warnings);
-    }
-
-    [Fact]
-    public void InitialiseCompletesAndNamesTheSceneAndFileThatAreMissing()
-    {
-        var operation = m_Delivery.InitializeAsync();
-
-        Assert.True(operation.IsDone);
-        Assert.Equal(ContentDeliveryStatus.Offline, operation.Result);
-        var warning = Assert.Single(m_Log.Warnings);
-        Assert.Contains("\"Gone\"", warning);
-        Assert.Contains("levels/Gone.json", warning);
+        Assert.False(m_Delivery.IsRemote);
+        Assert.True(download.Succeeded);
+        Assert.Equal(0, download.BytesNeeded);
+        Assert.False(m_Delivery.DownloadDependenciesAsync("Nowhere").Succeeded);
+        Assert.Empty(m_Log.Errors);
     }
 
     [Fact]
@@ -111,36 +101,8 @@ public sealed class ContentDeliveryServiceTests : IDisposable
         Assert.Contains(cause, error);
     }
 
-    [Theory]
-    [MemberData(nameof(RefusedAddresses))]
-    public void TheRegistryRefusesAnAddressThatIsNotAPlainName(string address)
-    {
-        var registry = new SceneRegistry();
-
-        Assert.Throws<ArgumentException>(() => registry.Register(address, [], _ => { }));
-        Assert.False(registry.TryResolve(address, out _));
-    }
-
-    [Theory]
-    [InlineData("../secret.json", false)]
-    [InlineData("levels/../../secret.json", false)]
-    [InlineData("/etc/passwd", false)]
-    [InlineData("C:/levels/x.json", false)]
-    [InlineData("levels\\x.json", false)]
-    [InlineData("levels//x.json", false)]
-    [InlineData("levels/./x.json", false)]
-    [InlineData("", false)]
-    [InlineData("levels/Level1.json", true)]
-    [InlineData("Assets/Txt/points/PointLevel1.txt", true)]
-    public void TheRegistryTakesOnlyContentFilesInsideTheContentFolder(string file, bool taken)
-    {
-        var registry = new SceneRegistry();
-
-        var error = Record.Exception(() => registry.Register("Track", [file], _ => { }));
-
-        Assert.Equal(taken, error == null);
-        Assert.Equal(taken, registry.TryResolve("Track", out _));
-    }
+    private static ContentEntry Scene(string address) =>
+        new(address, ContentEntry.SceneKind, new[] { new ContentFile($"levels/{address}.json", $"levels/{address}.json", 2, "") }, Array.Empty<string>());
 
     private sealed class Caller : Behaviour
     {

@@ -29,7 +29,7 @@ public sealed class ShareSheetTests : IDisposable
         Assert.False(copied);
         Assert.Contains(m_Info, line => line.EndsWith("Come and race! \n https://store.example/x "));
         Assert.Equal(ShareSheet.LoggedNotice, NoticeText());
-        Assert.True(SceneObject.Find("ShareNotice")!.GetComponent<Canvas>()!.SortOrder > 1000);
+        Assert.True(SceneObject.Find("Notice")!.GetComponent<Canvas>()!.SortOrder > 1000);
 
         m_Host.Step((int)(ShareSheet.NoticeSeconds / Frame) - 1);
         Assert.Equal(ShareSheet.LoggedNotice, NoticeText());
@@ -51,7 +51,7 @@ public sealed class ShareSheetTests : IDisposable
 
         var canvases = new List<Canvas>();
         SceneObject.FindObjectsByType(canvases);
-        Assert.Single(canvases, c => c.SceneObject.Name == "ShareNotice");
+        Assert.Single(canvases, c => c.SceneObject.Name == "Notice");
         Assert.NotNull(SceneObject.Find("next"));
 
         // The second notice has its own full time.
@@ -61,7 +61,7 @@ public sealed class ShareSheetTests : IDisposable
         Assert.Null(NoticeText());
     }
 
-    private static string? NoticeText() => SceneObject.Find("ShareNotice/panel/text")?.GetComponent<Text>()?.Value;
+    private static string? NoticeText() => SceneObject.Find("Notice/panel/text")?.GetComponent<Text>()?.Value;
 
     private void OnLogged(LogLevel level, string message)
     {

@@ -3,14 +3,14 @@ using Brakmora.Engine;
 using Brakmora.Engine.UI;
 using Color = Brakmora.Engine.Rendering.Color;
 
-namespace Brakmora.Platform.Share;
+namespace Brakmora.Platform.Notices;
 
 /// <summary>
 /// A one-line notice near the bottom of the screen that fades out after its time (real seconds,
 /// so it also goes while the game's time stands still). It is kept across scene loads, and a new
 /// notice replaces the one on screen.
 /// </summary>
-internal sealed class ShareNotice : Behaviour
+public sealed class ScreenNotice : Behaviour
 {
     /// <summary>Above the game's canvases, below a full-screen ad.</summary>
     public const int SortOrder = 29000;
@@ -20,7 +20,7 @@ internal sealed class ShareNotice : Behaviour
     private static readonly Color Panel = new(0.06f, 0.08f, 0.14f, 0.92f);
     private static readonly Color Ink = new(1f, 1f, 1f);
 
-    private static ShareNotice? s_Current;
+    private static ScreenNotice? s_Current;
 
     private Image m_Panel = null!;
     private Text m_Text = null!;
@@ -34,7 +34,7 @@ internal sealed class ShareNotice : Behaviour
             shown.SceneObject.SetActive(false);
             SceneObject.Destroy(shown.SceneObject);
         }
-        var root = new SceneObject("ShareNotice");
+        var root = new SceneObject("Notice");
         root.KeepAcrossSceneLoads();
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         RectTransform.Of(root);
@@ -59,7 +59,7 @@ internal sealed class ShareNotice : Behaviour
         text.Color = Ink;
         text.RaycastTarget = false;
 
-        var notice = root.AddComponent<ShareNotice>();
+        var notice = root.AddComponent<ScreenNotice>();
         notice.m_Panel = image;
         notice.m_Text = text;
         notice.m_Left = seconds;
