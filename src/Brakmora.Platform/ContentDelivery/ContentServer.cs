@@ -115,12 +115,12 @@ public sealed class ContentServer : IDisposable
             // The whole head within one timeout: trickling a byte now and then does not keep a task.
             timeout.CancelAfter(m_ReadTimeout);
             var headLength = await ReadHeadAsync(stream, buffer, timeout.Token);
-            if (headLength == 0)
+            if (headLength == null)
                 return;
             if (headLength < 0)
                 await WriteStatusAsync(stream, buffer, 431, "Request Header Fields Too Large", true, timeout);
             else
-                await AnswerAsync(stream, buffer, ContentServerRequest.Parse(buffer.AsSpan(0, headLength)), timeout);
+                await AnswerAsync(stream, buffer, ContentServerRequest.Parse(buffer.AsSpan(0, headLength.Value)), timeout);
             await LingerAsync(socket, buffer);
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or SocketException)
@@ -137,15 +137,15 @@ public sealed class ContentServer : IDisposable
         }
     }
 
-    /// <summary>The length of the head before its blank line; 0 if the client closed first, -1 if it is too long.</summary>
-    private static async Task<int> ReadHeadAsync(NetworkStream stream, byte[] buffer, CancellationToken token)
+    /// <summary>The length of the head before its blank line; null if the client closed first, -1 if it is too long.</summary>
+    private static async Task<int?> ReadHeadAsync(NetworkStream stream, byte[] buffer, CancellationToken token)
     {
         var filled = 0;
         while (filled < HeadLimit)
         {
             var read = await stream.ReadAsync(buffer.AsMemory(filled, HeadLimit - filled), token);
             if (read == 0)
-                return 0;
+                return null;
             var from = Math.Max(0, filled - 3);
             filled += read;
             var end = buffer.AsSpan(from, filled - from).IndexOf("\r\n\r\n"u8);
