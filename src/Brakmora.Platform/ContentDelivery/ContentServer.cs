@@ -31,8 +31,8 @@ public sealed class ContentServer : IDisposable
     /// <summary>
     /// Starts serving on 127.0.0.1:<paramref name="port"/> (0: any free port). <paramref name="lookup"/>
     /// gives the file to send for a content file name, or null for 404; it is called on connection
-    /// threads. A client gets <paramref name="readTimeout"/> (10 s if null) to send its request,
-    /// and as long again for each write of the answer it does not take.
+    /// threads. A client gets <paramref name="readTimeout"/> (10 s if null) to send its whole request
+    /// head, and is cut off when one write of the answer waits that long for it to read.
     /// </summary>
     public ContentServer(Func<string, string?> lookup, int port = 0, TimeSpan? readTimeout = null)
     {
