@@ -17,7 +17,13 @@ internal sealed record LaunchOptions
           --time-trial        drive the --scene level alone against the clock
           --autodrive         let the computer drive the player's car
           --screenshot FILE   save the last frame as a PNG (needs a window)
-          --content URL       read level content from URL (a folder or an http:// address)
+          --content URL       take the levels from a content server (http:// or https://)
+                              or a published content folder, fetched into the data
+                              directory's cache (default: contentBase in desktop.json)
+          --serve-content PORT
+                              serve this game's own content on http://127.0.0.1:PORT/
+                              while it runs (0: any free port), and play from it unless
+                              --content says otherwise
           --seed N            seed for everything random, so runs repeat
           --difficulty D      how hard the computer drivers race: easy, normal or hard
                               (for this run; the saved setting stays as it is)
@@ -39,6 +45,9 @@ internal sealed record LaunchOptions
     public string? Screenshot { get; init; }
 
     public string? Content { get; init; }
+
+    /// <summary>Loopback port to serve the game's own content on, 0 for any free one.</summary>
+    public int? ServeContent { get; init; }
 
     public int? Seed { get; init; }
 
@@ -70,6 +79,14 @@ internal sealed record LaunchOptions
                 return n;
             }
 
+            int Port()
+            {
+                var port = Number(0);
+                if (port > 65535)
+                    throw new FormatException($"{arg} needs a port from 0 to 65535, not {port}");
+                return port;
+            }
+
             string DifficultyValue()
             {
                 var text = Value();
@@ -90,6 +107,7 @@ internal sealed record LaunchOptions
                     "--time-trial" => options with { TimeTrial = true },
                     "--screenshot" => options with { Screenshot = Value() },
                     "--content" => options with { Content = Value() },
+                    "--serve-content" => options with { ServeContent = Port() },
                     "--seed" => options with { Seed = Number(int.MinValue) },
                     "--difficulty" => options with { Difficulty = DifficultyValue() },
                     "--help" or "-h" => options with { Help = true },

@@ -16,6 +16,9 @@ internal static class Program
     // Fetched content lives here, under the data directory.
     private const string ContentCacheFolder = "cache";
 
+    // What --serve-content publishes and serves.
+    private const string ServedFolder = "served";
+
     private static int Main(string[] args)
     {
         var options = LaunchOptions.Parse(args, out var error);
@@ -64,7 +67,10 @@ internal static class Program
             Log.Warning("--screenshot needs a window; no screenshot is taken in a headless run");
         // Content first: the scene asked for is checked against it before any window opens.
         GameContent.Register();
-        if (!ConfigureContent(options))
+        using var server = options.ServeContent is { } port ? ServeOwnContent(port) : null;
+        if (options.ServeContent != null && server == null)
+            return ExitFailure;
+        if (!ConfigureContent(options, server))
             return ExitUsage;
         if (options.Scene != null && !KnownScenes.Contains(options.Scene))
         {
@@ -102,10 +108,10 @@ internal static class Program
         return ExitOk;
     }
 
-    // The content base: the command line's, else the setting's, else the shipped content.
-    private static bool ConfigureContent(LaunchOptions options)
+    // The content base: the command line's, else the game's own server, else the setting's, else the shipped content.
+    private static bool ConfigureContent(LaunchOptions options, ContentServer? server)
     {
-        var contentBase = options.Content ?? DesktopSettings.Current.contentBase;
+        var contentBase = options.Content ?? server?.BaseAddress.AbsoluteUri ?? DesktopSettings.Current.contentBase;
         try
         {
             ContentDeliveryService.Instance.Configure(contentBase, Path.Combine(Application.PersistentDataPath, ContentCacheFolder));
@@ -118,6 +124,24 @@ internal static class Program
         if (ContentDeliveryService.Instance.IsRemote)
             Log.Info($"content from {ContentDeliveryService.Instance.BaseAddress}, cached in {Path.Combine(Application.PersistentDataPath, ContentCacheFolder)}");
         return true;
+    }
+
+    // A try-out of the content server: this game's content, published into the data directory and served on loopback.
+    private static ContentServer? ServeOwnContent(int port)
+    {
+        var folder = Path.Combine(Application.PersistentDataPath, ServedFolder);
+        try
+        {
+            var catalog = ContentPublisher.Publish(Resources.ContentRoot, folder);
+            var server = ContentServer.ServeFolder(folder, port);
+            Log.Info($"serving {catalog.Count} content addresses from {folder} on {server.BaseAddress}");
+            return server;
+        }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+        {
+            Log.Error($"cannot serve the content on port {port}: {e.Message}");
+            return null;
+        }
     }
 
     private static Host? OpenWindow()
