@@ -363,17 +363,8 @@ public sealed class ContentDeliveryService
         operation.Complete(status);
     }
 
-    private Task<T> Track<T>(Task<T> task)
-    {
-        lock (m_Running)
-        {
-            m_Running.RemoveAll(t => t.IsCompleted);
-            m_Running.Add(task);
-        }
-        return task;
-    }
-
-    private Task Track(Task task)
+    private T Track<T>(T task)
+        where T : Task
     {
         lock (m_Running)
         {
