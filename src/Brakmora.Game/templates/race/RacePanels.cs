@@ -48,7 +48,7 @@ public static class RacePanels
         ring.Sprite = UiSprites.Ring;
         PanelLook.Label(root.Transform, "label", PanelLook.Centre, new Vector2(0f, 40f), new Vector2(600f, 60f), "Loading\u2026", 40f, PanelLook.Ink);
 
-        var bar = PanelLook.Box(root.Transform, "download", PanelLook.Centre, new Vector2(0f, 120f), new Vector2(DownloadBarWidth + 8f, 22f), PanelLook.Bar);
+        var bar = PanelLook.Box(root.Transform, "download", PanelLook.Centre, new Vector2(0f, 120f), new Vector2(DownloadBarWidth + 8f, 22f), PanelLook.Unlit);
         var fill = PanelLook.Box(bar, "fill", PanelLook.Centre, Vector2.Zero, new Vector2(0f, 14f), PanelLook.Accent).RectTransform;
         // Grows from the bar's left end.
         fill.AnchorMin = fill.AnchorMax = new Vector2(0f, 0.5f);
