@@ -1,9 +1,10 @@
 namespace Brakmora.Engine;
 
 /// <summary>
-/// The running application: where its data lives, quitting, and whether the screen may sleep.
+/// The running application: where its data lives, quitting, whether the screen may sleep, and
+/// whether the network can be reached.
 /// </summary>
-public static class Application
+public static partial class Application
 {
     /// <summary>Name of the environment variable that picks the data directory.</summary>
     public const string DataDirectoryVariable = "BRAKMORA_DATA_DIR";

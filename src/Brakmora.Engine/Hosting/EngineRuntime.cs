@@ -39,6 +39,7 @@ internal static class EngineRuntime
         UI.UiSystem.Reset();
         Time.Reset(clock);
         Application.ResetQuit();
+        Application.ForgetNetworkState();
     }
 
     /// <summary>Destroys every object with its callbacks, as at the end of the application.</summary>

@@ -16,10 +16,7 @@ public static class BuiltInScenes
         SceneManager.RegisterBuiltIn(LoadUtilsCtr.MainScene, BuildMain);
     }
 
-    private static void BuildBoot(Scene scene)
-    {
-        new SceneObject("Boot").AddComponent<LoadAllAsstesCtr>();
-    }
+    private static void BuildBoot(Scene scene) => BootScreen.Build();
 
     // The garage in its showroom, with the level select and the settings as sibling panels over it.
     // The garage shows once the save files are up to date; the loading cover hides then.
