@@ -111,7 +111,7 @@ public sealed class ContentDeliveryService
             }
             if (!done.IsCompletedSuccessfully)
             {
-                Log.Error($"content server {fetcher.Address}: {Reason(done.Exception)}");
+                Log.Error($"content server {fetcher.Address}: {Reason(done)}");
                 m_Remote = ReadKeptCatalog(cache, fetcher.Address) ?? m_Remote;
                 Finish(operation, ContentDeliveryStatus.Offline);
                 return;
@@ -268,7 +268,7 @@ public sealed class ContentDeliveryService
                 if (job.Task.IsCompletedSuccessfully)
                     Arrived(job.File);
                 else
-                    failures.Add(Reason(job.Task.Exception));
+                    failures.Add(Reason(job.Task));
             }
             if (failures.Count == 0)
             {
@@ -386,8 +386,12 @@ public sealed class ContentDeliveryService
     private static void OnMainThread<T>(T task, Action<T> then)
         where T : Task => MainThread.WhenDone(task, then);
 
-    private static string Reason(AggregateException? failure)
+    private static string Reason(Task failed)
     {
+        // A cancelled task carries no exception.
+        if (failed.IsCanceled)
+            return "cancelled";
+        var failure = failed.Exception;
         var cause = failure?.InnerExceptions.Count == 1 ? failure.InnerException! : (Exception?)failure;
         return cause switch
         {
