@@ -424,6 +424,7 @@ public sealed class ContentDeliveryService
     private sealed class FetchJob
     {
         private readonly List<ContentDownload> m_Listeners = new();
+        private long m_Received;
 
         public FetchJob(ContentFile file)
         {
@@ -437,13 +438,19 @@ public sealed class ContentDeliveryService
         public void Listen(ContentDownload download)
         {
             lock (m_Listeners)
+            {
                 m_Listeners.Add(download);
+                // A download that joins late counts what had arrived already, or its bar would stop short.
+                if (m_Received > 0)
+                    download.Receive(m_Received);
+            }
         }
 
         public void Receive(long bytes)
         {
             lock (m_Listeners)
             {
+                m_Received += bytes;
                 foreach (var listener in m_Listeners)
                     listener.Receive(bytes);
             }
