@@ -66,6 +66,8 @@ public sealed class ContentDeliveryService
         m_Source?.Dispose();
         m_Source = null;
         m_Fetcher = null;
+        // What was read through the old catalogue's cache copies is read again from the new base.
+        Forget(m_Remote);
         m_Remote = null;
         m_Verified.Clear();
         Resources.FileRedirect = null;
@@ -113,11 +115,14 @@ public sealed class ContentDeliveryService
             {
                 Log.Error($"content server {fetcher.Address}: {Reason(done)}");
                 m_Remote = ReadKeptCatalog(cache, fetcher.Address) ?? m_Remote;
+                Forget(m_Remote);
                 Finish(operation, ContentDeliveryStatus.Offline);
                 return;
             }
             var (catalog, bytes) = done.Result;
             m_Remote = catalog;
+            // Files the cache already holds are not fetched, so nothing else forgets their shipped copies.
+            Forget(catalog);
             KeepCatalog(cache, fetcher.Address, bytes);
             Log.Info($"content delivery: catalogue version {catalog.Version} from {fetcher.Address}, {catalog.Count} addresses");
             var boot = new List<ContentFile>();
@@ -310,6 +315,17 @@ public sealed class ContentDeliveryService
         m_Verified.Add(file.Name);
         m_Reported.Remove("file:" + file.Name);
         // Whatever was read before from the shipped copy is read again from the cache.
+        Forget(file);
+    }
+
+    private static void Forget(ContentCatalog? catalog)
+    {
+        foreach (var file in catalog?.Entries.SelectMany(e => e.Files) ?? [])
+            Forget(file);
+    }
+
+    private static void Forget(ContentFile file)
+    {
         var extension = Path.GetExtension(file.Path);
         Resources.Forget(extension.Length > 0 ? file.Path[..^extension.Length] : file.Path);
     }

@@ -147,6 +147,32 @@ public sealed class ContentBaseFaultTests : IDisposable
         m_Site.AssertCacheValid();
     }
 
+    [Fact]
+    public void ContentReadBeforeTheCatalogueArrivedIsReadAgainFromTheCacheItAlreadyHeld()
+    {
+        Assert.Equal(ContentDeliveryStatus.Ready, m_Site.Initialize());
+        Assert.True(m_Site.Download(ServedSite.ShippedScene).Succeeded);
+        m_Site.NextRun();
+        // Read while the next run's catalogue is still on its way: the shipped copy.
+        Assert.Equal(ServedSite.ShippedLevelText, Resources.LoadRequired<TextAsset>("levels/Track").Text);
+
+        Assert.Equal(ContentDeliveryStatus.Ready, m_Site.Initialize());
+
+        Assert.Equal(1, m_Site.Gets("levels/Track.json"));
+        Assert.StartsWith("Track from the server", Resources.LoadRequired<TextAsset>("levels/Track").Text);
+    }
+
+    [Fact]
+    public void AfterTheBaseIsChangedNothingIsReadFromTheOldBasesCache()
+    {
+        Assert.Equal(ContentDeliveryStatus.Ready, m_Site.Initialize());
+        Assert.NotNull(Resources.Load<TextAsset>(ServedSite.BootText));
+
+        m_Site.Service.Configure(null, m_Site.Cache);
+
+        Assert.Null(Resources.Load<TextAsset>(ServedSite.BootText));
+    }
+
     private string[] KeptCatalogues() =>
         Directory.Exists(m_Site.Cache) ? Directory.GetFiles(m_Site.Cache, "catalog-*.json").Order().ToArray() : [];
 }
