@@ -15,7 +15,7 @@ public sealed class ContentFetchFaultTests : IDisposable
         ["dropped mid-file"] = (ContentFault.DropMidFile, ServedSite.ServerLevel),
         ["server error"] = (ContentFault.ServerError, "500"),
         ["stalled body"] = (ContentFault.Slow(TimeSpan.FromSeconds(5)), "no answer"),
-        ["trickle slower than the idle timeout"] = (ContentFault.Trickle(TimeSpan.FromMilliseconds(450)), "no answer"),
+        ["trickle slower than the idle timeout"] = (ContentFault.Trickle(TimeSpan.FromMilliseconds(800)), "no answer"),
     };
 
     private readonly ServedSite m_Site = new();
@@ -86,7 +86,7 @@ public sealed class ContentFetchFaultTests : IDisposable
     public void ASlowLinkThatKeepsMovingIsNotCutOffThoughTheWholeFileTakesLongerThanTheIdleTimeout()
     {
         var file = m_Site.FileOf(ServedSite.ServerLevel);
-        var interval = TimeSpan.FromMilliseconds(15);
+        var interval = TimeSpan.FromMilliseconds(25);
         Assert.True(interval * file.Size > 2 * ServedSite.Settings.IdleTimeout, "the file is too small to outlast the idle timeout");
         m_Site.Server.SetFault(ServedSite.ServerLevel, ContentFault.Trickle(interval));
 

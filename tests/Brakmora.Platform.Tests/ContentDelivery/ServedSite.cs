@@ -25,7 +25,7 @@ internal sealed partial class ServedSite : IDisposable
     public static readonly ContentDeliverySettings Settings = new()
     {
         ConnectTimeout = TimeSpan.FromSeconds(2),
-        IdleTimeout = TimeSpan.FromMilliseconds(300),
+        IdleTimeout = TimeSpan.FromMilliseconds(500),
         Attempts = 3,
         RetryDelay = TimeSpan.FromMilliseconds(20),
     };
