@@ -66,6 +66,8 @@ public sealed class ContentDeliveryService
         m_Source?.Dispose();
         m_Source = null;
         m_Fetcher = null;
+        // What was read through the old catalogue's cache copies is read again from the new base.
+        Forget(m_Remote);
         m_Remote = null;
         m_Verified.Clear();
         Resources.FileRedirect = null;
@@ -111,13 +113,16 @@ public sealed class ContentDeliveryService
             }
             if (!done.IsCompletedSuccessfully)
             {
-                Log.Error($"content server {fetcher.Address}: {Reason(done.Exception)}");
+                Log.Error($"content server {fetcher.Address}: {Reason(done)}");
                 m_Remote = ReadKeptCatalog(cache, fetcher.Address) ?? m_Remote;
+                Forget(m_Remote);
                 Finish(operation, ContentDeliveryStatus.Offline);
                 return;
             }
             var (catalog, bytes) = done.Result;
             m_Remote = catalog;
+            // Files the cache already holds are not fetched, so nothing else forgets their shipped copies.
+            Forget(catalog);
             KeepCatalog(cache, fetcher.Address, bytes);
             Log.Info($"content delivery: catalogue version {catalog.Version} from {fetcher.Address}, {catalog.Count} addresses");
             var boot = new List<ContentFile>();
@@ -268,7 +273,7 @@ public sealed class ContentDeliveryService
                 if (job.Task.IsCompletedSuccessfully)
                     Arrived(job.File);
                 else
-                    failures.Add(Reason(job.Task.Exception));
+                    failures.Add(Reason(job.Task));
             }
             if (failures.Count == 0)
             {
@@ -310,6 +315,17 @@ public sealed class ContentDeliveryService
         m_Verified.Add(file.Name);
         m_Reported.Remove("file:" + file.Name);
         // Whatever was read before from the shipped copy is read again from the cache.
+        Forget(file);
+    }
+
+    private static void Forget(ContentCatalog? catalog)
+    {
+        foreach (var file in catalog?.Entries.SelectMany(e => e.Files) ?? [])
+            Forget(file);
+    }
+
+    private static void Forget(ContentFile file)
+    {
         var extension = Path.GetExtension(file.Path);
         Resources.Forget(extension.Length > 0 ? file.Path[..^extension.Length] : file.Path);
     }
@@ -377,8 +393,12 @@ public sealed class ContentDeliveryService
     private static void OnMainThread<T>(T task, Action<T> then)
         where T : Task => MainThread.WhenDone(task, then);
 
-    private static string Reason(AggregateException? failure)
+    private static string Reason(Task failed)
     {
+        // A cancelled task carries no exception.
+        if (failed.IsCanceled)
+            return "cancelled";
+        var failure = failed.Exception;
         var cause = failure?.InnerExceptions.Count == 1 ? failure.InnerException! : (Exception?)failure;
         return cause switch
         {
@@ -411,6 +431,7 @@ public sealed class ContentDeliveryService
     private sealed class FetchJob
     {
         private readonly List<ContentDownload> m_Listeners = new();
+        private long m_Received;
 
         public FetchJob(ContentFile file)
         {
@@ -424,13 +445,19 @@ public sealed class ContentDeliveryService
         public void Listen(ContentDownload download)
         {
             lock (m_Listeners)
+            {
                 m_Listeners.Add(download);
+                // A download that joins late counts what had arrived already, or its bar would stop short.
+                if (m_Received > 0)
+                    download.Receive(m_Received);
+            }
         }
 
         public void Receive(long bytes)
         {
             lock (m_Listeners)
             {
+                m_Received += bytes;
                 foreach (var listener in m_Listeners)
                     listener.Receive(bytes);
             }
