@@ -53,8 +53,9 @@ public static class ContentAddress
             return $"a delivered file name must be at most {MaxLength} characters";
         if (file.Count(c => c == '/') > 1)
             return "a delivered file name must be at most one folder deep";
-        if (file == ContentCatalog.FileName || file.EndsWith(DownloadSuffix, StringComparison.Ordinal))
-            return "a delivered file name must not be the catalogue's or a download's";
+        // The kept catalogues live at the cache's top as catalog-<id>.json.
+        if ((!file.Contains('/') && file.StartsWith("catalog", StringComparison.OrdinalIgnoreCase)) || file.EndsWith(DownloadSuffix, StringComparison.Ordinal))
+            return "a delivered file name must not be a catalogue's or a download's";
         return null;
     }
 

@@ -22,6 +22,7 @@ public sealed class ContentDeliveryService
     private ContentSource? m_Source;
     private ContentCache? m_Cache;
     private ContentCatalog? m_Remote;
+    private ContentDeliverySettings m_Settings = new();
 
     /// <summary>The game's content delivery.</summary>
     public static ContentDeliveryService Instance { get; } = new();
@@ -74,6 +75,7 @@ public sealed class ContentDeliveryService
         if (string.IsNullOrWhiteSpace(baseAddress))
             return;
         settings ??= new ContentDeliverySettings();
+        m_Settings = settings;
         m_Source = ContentSource.For(baseAddress, settings);
         m_Fetcher = new ContentFetcher(m_Source, settings);
         m_Cache = new ContentCache(cacheFolder);
@@ -98,10 +100,26 @@ public sealed class ContentDeliveryService
         var fetcher = m_Fetcher;
         var cache = m_Cache;
         cache.RemoveStaleDownloads();
+        // A server that trickles must not hold the boot: past the deadline the game goes on.
+        var deadline = m_Settings.BootDeadline;
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var late = CancellationTokenSource.CreateLinkedTokenSource(m_Quit.Token);
+        late.CancelAfter(deadline);
         var fetch = Track(Task.Run(async () =>
         {
-            var bytes = await fetcher.FetchCatalogAsync(m_Quit.Token).ConfigureAwait(false);
-            return (Catalog: ContentCatalogJson.Read(bytes, fetcher.Address), Bytes: bytes);
+            try
+            {
+                var bytes = await fetcher.FetchCatalogAsync(late.Token).ConfigureAwait(false);
+                return (Catalog: ContentCatalogJson.Read(bytes, fetcher.Address), Bytes: bytes);
+            }
+            catch (OperationCanceledException) when (late.IsCancellationRequested && !m_Quit.IsCancellationRequested)
+            {
+                throw new ContentFetchException($"no catalogue from {fetcher.Address} within {deadline.TotalSeconds:0.#} s", transient: true);
+            }
+            finally
+            {
+                late.Dispose();
+            }
         }));
         OnMainThread(fetch, done =>
         {
@@ -136,7 +154,16 @@ public sealed class ContentDeliveryService
                 }
             }
             // Boot content that cannot be fetched is named in the log; the shipped copies stand in.
-            Fetch("the boot content", boot).Completed += _ => Finish(operation, ContentDeliveryStatus.Ready);
+            var bootDownload = Fetch("the boot content", boot);
+            bootDownload.Completed += _ => Finish(operation, ContentDeliveryStatus.Ready);
+            var left = deadline - started.Elapsed;
+            OnMainThread(Task.Delay(left > TimeSpan.Zero ? left : TimeSpan.Zero), _ =>
+            {
+                if (operation.IsDone)
+                    return;
+                Log.Warning($"content delivery: the boot content from {fetcher.Address} is still arriving after {deadline.TotalSeconds:0.#} s; the game goes on meanwhile");
+                Finish(operation, ContentDeliveryStatus.Ready);
+            });
         });
         return operation;
     }
@@ -375,6 +402,8 @@ public sealed class ContentDeliveryService
 
     private void Finish(AsyncOperation<ContentDeliveryStatus> operation, ContentDeliveryStatus status)
     {
+        if (operation.IsDone)
+            return;
         Status = status;
         operation.Complete(status);
     }

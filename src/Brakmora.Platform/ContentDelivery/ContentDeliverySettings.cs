@@ -9,6 +9,9 @@ public sealed record ContentDeliverySettings
     /// <summary>Longest wait for the next bytes of an answer; a slow but moving download goes on.</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>Longest the initialisation waits for the catalogue and the boot content; past it the game goes on.</summary>
+    public TimeSpan BootDeadline { get; init; } = TimeSpan.FromSeconds(20);
+
     /// <summary>Tries per file before it counts as failed.</summary>
     public int Attempts { get; init; } = 3;
 

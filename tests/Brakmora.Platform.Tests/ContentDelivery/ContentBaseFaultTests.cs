@@ -91,6 +91,22 @@ public sealed class ContentBaseFaultTests : IDisposable
     }
 
     [Theory]
+    [InlineData(ContentCatalog.FileName, ContentDeliveryStatus.Offline)]
+    [InlineData("text/List.json", ContentDeliveryStatus.Ready)]
+    public void AServerThatTricklesDoesNotHoldTheBootPastItsDeadline(string trickled, ContentDeliveryStatus outcome)
+    {
+        // Bytes keep coming, so no idle timeout ends it; only the boot's deadline does.
+        m_Site.Server.SetFault(trickled, ContentFault.Trickle(TimeSpan.FromMilliseconds(100)));
+        m_Site.NextRun(settings: ServedSite.Settings with { BootDeadline = TimeSpan.FromSeconds(1) });
+        var started = System.Diagnostics.Stopwatch.StartNew();
+
+        Assert.Equal(outcome, m_Site.Initialize());
+
+        Assert.InRange(started.Elapsed.TotalSeconds, 0.9, 10.0);
+        Assert.Contains(m_Site.Errors.Concat(m_Site.Warnings), line => line.Contains("1 s"));
+    }
+
+    [Theory]
     [InlineData(nameof(ContentFault.ServerError))]
     [InlineData(nameof(ContentFault.DropMidFile))]
     public void ACatalogueThatFailsOnTheFirstTryOnlyIsFetchedOnTheSecond(string fault)

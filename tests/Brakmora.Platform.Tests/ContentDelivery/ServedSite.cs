@@ -85,10 +85,10 @@ internal sealed partial class ServedSite : IDisposable
     public IReadOnlyList<string> Errors => Lines(LogLevel.Error);
 
     /// <summary>Ends this run's delivery as quitting does and starts the next run's on the same cache.</summary>
-    public ContentDeliveryService NextRun(string? baseAddress = null)
+    public ContentDeliveryService NextRun(string? baseAddress = null, ContentDeliverySettings? settings = null)
     {
         Service.Shutdown(TimeSpan.FromSeconds(2));
-        Service = NewService(baseAddress ?? Server.BaseAddress.AbsoluteUri);
+        Service = NewService(baseAddress ?? Server.BaseAddress.AbsoluteUri, settings);
         return Service;
     }
 
@@ -197,7 +197,7 @@ internal sealed partial class ServedSite : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
-    private ContentDeliveryService NewService(string baseAddress)
+    private ContentDeliveryService NewService(string baseAddress, ContentDeliverySettings? settings = null)
     {
         var service = new ContentDeliveryService();
         var shipped = new ContentEntry(ShippedScene, ContentEntry.SceneKind,
@@ -208,7 +208,7 @@ internal sealed partial class ServedSite : IDisposable
             var level = Resources.LoadRequired<TextAsset>("levels/" + address);
             new SceneObject("level").AddComponent<BuiltLevel>().Text = level.Text;
         });
-        service.Configure(baseAddress, Cache, Settings);
+        service.Configure(baseAddress, Cache, settings ?? Settings);
         return service;
     }
 
