@@ -10,18 +10,22 @@ namespace Brakmora.AI;
 /// "paths" lists the recorded lines in recording order, each line's "points" its waypoints in
 /// driving order (world positions in metres, single precision). Shipped files live under the
 /// content folder as the address plus ".json" or ".txt" ("Assets/Txt/points/PointLevel1.txt").
-/// A file is damaged unless it holds 1 to <see cref="MaxLines"/> lines, every line 1 to
+/// A file is damaged unless it is at most <see cref="MaxFileLength"/> characters long and holds
+/// 1 to <see cref="MaxLines"/> lines, every line 1 to
 /// <see cref="MaxLinePoints"/> points, and every point all three coordinates, each at most
 /// <see cref="LevelReader.MaxCoordinate"/> metres from the origin; a key given twice is damage too,
 /// unknown keys are ignored.
 /// </summary>
 public static class PathFile
 {
-    /// <summary>Recorded lines in a file; a shipped one has 3.</summary>
-    public const int MaxLines = 32;
+    /// <summary>Characters of a file, as many as a text resource may have; a shipped one has about 20,000.</summary>
+    public const int MaxFileLength = Resources.MaxTextBytes;
 
-    /// <summary>Points of one line; a shipped one has at most 166, about one every 10 m.</summary>
-    public const int MaxLinePoints = 10_000;
+    /// <summary>Recorded lines in a file; a shipped one has 3.</summary>
+    public const int MaxLines = 16;
+
+    /// <summary>Points of one line: one every 4 m round the longest road a level may have. A shipped one has at most 166.</summary>
+    public const int MaxLinePoints = 5_000;
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -34,6 +38,8 @@ public static class PathFile
     /// <exception cref="JsonException">The text is damaged; the message says how.</exception>
     public static PointRecordCtr.Paths Parse(string text)
     {
+        if (text.Length > MaxFileLength)
+            throw new JsonException($"the file is {text.Length} characters long, more than the {MaxFileLength} a path file may have");
         var content = JsonSerializer.Deserialize<PointRecordCtr.Paths>(text, Options)
             ?? throw new JsonException("the file holds null instead of an object");
         if (content.paths is null || content.paths.Count == 0)

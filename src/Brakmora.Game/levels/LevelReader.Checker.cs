@@ -100,9 +100,10 @@ public static partial class LevelReader
             var corners = new Vec3f[n];
             for (var i = 0; i < n; i++)
                 corners[i] = new Vec3f(points[i].X, points[i].Y, points[i].Z);
-            for (var i = closed ? 0 : 1; i < n; i++)
+            // A closed road's last point is followed by its first.
+            for (var k = 1; k < (closed ? n + 1 : n); k++)
             {
-                var previous = (i + n - 1) % n;
+                var (previous, i) = (k - 1, k % n);
                 var apart = Vec3f.Distance(corners[previous], corners[i]);
                 if (!(apart >= MinPointSpacing))
                     throw Fault($"{field}[{i}]", $"must lie at least {MinPointSpacing} m from {field}[{previous}], not {Show(apart)} m");

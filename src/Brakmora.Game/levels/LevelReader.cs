@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Brakmora.Engine;
 
 namespace Brakmora.Levels;
@@ -32,7 +33,7 @@ public static partial class LevelReader
     public const float MaxCoordinate = 10_000f;
 
     /// <summary>Metres up or down (|y|); masts and towers reach from the ground under the lowest point.</summary>
-    public const float MaxHeight = 500f;
+    public const float MaxHeight = 250f;
 
     /// <summary>Road width in metres, of the road and of branches.</summary>
     public const float MinWidth = 4f;
@@ -75,9 +76,9 @@ public static partial class LevelReader
     public const float MinCoinSpacing = 0.5f;
     public const float MaxCoinSpacing = 50f;
 
-    public const int MaxBranches = 16;
+    public const int MaxBranches = 8;
     public const int MaxBranchPoints = 200;
-    public const float MaxBranchLength = 5_000f;
+    public const float MaxBranchLength = 2_000f;
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -134,13 +135,38 @@ public static partial class LevelReader
         };
     }
 
-    // The reader's own message without the position it appends, which Where gives.
+    // The reader's message in the file's terms, without the position it appends, which Where gives.
     private static string Reason(JsonException e)
     {
         var message = e.Message;
         var position = message.IndexOf(" Path: ", StringComparison.Ordinal);
         if (position < 0)
             position = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
-        return position < 0 ? message : message[..position];
+        if (position >= 0)
+            message = message[..position];
+        if (Conversion().Match(message) is { Success: true } conversion)
+        {
+            return conversion.Groups[1].Value switch
+            {
+                "System.Int32" => "must be a whole number within ±2147483647",
+                "System.Single" => "must be a number",
+                "System.String" => "must be text",
+                _ => "holds a value of another kind than the field takes",
+            };
+        }
+        if (Missing().Match(message) is { Success: true } missing)
+            return $"lacks {missing.Groups[1].Value}";
+        if (Duplicate().Match(message) is { Success: true } duplicate)
+            return $"gives {duplicate.Groups[1].Value} twice";
+        return message;
     }
+
+    [GeneratedRegex(@"^The JSON value could not be converted to ([\w.]+)\.")]
+    private static partial Regex Conversion();
+
+    [GeneratedRegex(@"^JSON deserialization for type '[^']*' was missing required properties including: (.*)\.$")]
+    private static partial Regex Missing();
+
+    [GeneratedRegex(@"^Duplicate property ('[^']*') encountered")]
+    private static partial Regex Duplicate();
 }
