@@ -37,7 +37,7 @@ public static partial class LevelReader
             var gaps = 0f;
             Each("gaps", level.Gaps, MaxPieces, (i, g) => gaps += Span("gaps", i, g.From, g.To, end));
             if (gaps > MaxGapCover * end)
-                throw Fault("gaps", $"must leave at least half the road: together they span {Show(gaps)} of its {end}");
+                throw Fault("gaps", $"must together span at most {MaxGapCover} of the road ({Show(MaxGapCover * end)}), not {Show(gaps)}");
             var walls = 0f;
             Each("walls", level.Walls, MaxPieces, (i, w) =>
             {
@@ -47,7 +47,7 @@ public static partial class LevelReader
                 Number("walls", i, "height", w.Height, MinWallHeight, MaxWallHeight, " m");
             });
             if (walls > MaxWallCover * end)
-                throw Fault("walls", $"must together span at most {MaxWallCover} times the road ({MaxWallCover * end}), not {Show(walls)}");
+                throw Fault("walls", $"must together span at most {MaxWallCover} times the road ({Show(MaxWallCover * end)}), not {Show(walls)}");
             var coins = 0;
             Each("coins", level.Coins, MaxPieces, (i, c) =>
             {

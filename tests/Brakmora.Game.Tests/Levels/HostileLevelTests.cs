@@ -52,7 +52,7 @@ public sealed class HostileLevelTests : IDisposable
         ["a wall on no side"] = ("Level1", () => Edit("Level1", l => l["walls"]![0]!["side"] = null), "walls[0].side must be \"left\", \"right\" or \"both\", not null"),
         ["walls three times round the road"] = ("Level1", () => Edit("Level1", l => l["walls"] = Many(3, _ => new JsonObject { ["from"] = 0, ["to"] = 12 })), "walls must together span at most 2 times the road"),
         ["a wall ending before it begins"] = ("Level1", () => Edit("Level1", l => l["walls"]![1]!["to"] = 1), "walls[1] must end after it begins"),
-        ["a gap over the whole road"] = ("Level1", () => Edit("Level1", l => l["gaps"] = Many(1, _ => new JsonObject { ["from"] = 0, ["to"] = 12 })), "gaps must leave at least half the road"),
+        ["a gap over the whole road"] = ("Level1", () => Edit("Level1", l => l["gaps"] = Many(1, _ => new JsonObject { ["from"] = 0, ["to"] = 12 })), "gaps must together span at most 0.5 of the road (6), not 12"),
         ["a gap beyond the road's end"] = ("Level1", () => Edit("Level1", l => l["gaps"] = Many(1, _ => new JsonObject { ["from"] = 11, ["to"] = 1e39 })), "gaps[0].to"),
         ["a spinner 1e9 m away"] = ("Level1", () => Edit("Level1", l => l["spinners"]![0]!["offset"] = -1e9), "spinners[0].offset must be -100 to 100 m"),
         ["a spinner on the road"] = ("Level1", () => Edit("Level1", l => l["spinners"]![0]!["offset"] = 2), "spinners[0].offset must be beyond the road's edge"),
