@@ -4,5 +4,5 @@ namespace Brakmora.Engine.Audio;
 internal static class AudioClipLoader
 {
     public static void Register() =>
-        Resources.RegisterFileLoader<AudioClip>([".wav"], (path, file) => AudioClip.LoadWav(path, File.ReadAllBytes(file)));
+        Resources.RegisterFileLoader<AudioClip>([".wav"], Resources.MaxSoundBytes, (path, bytes) => AudioClip.LoadWav(path, bytes));
 }

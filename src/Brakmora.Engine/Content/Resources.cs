@@ -10,6 +10,14 @@ namespace Brakmora.Engine;
 /// </summary>
 public static class Resources
 {
+    // Largest file of each kind read, far above the shipped ones (text 22 KB, pictures 106 KB,
+    // fonts 760 KB, no sound files): a file that tells a larger size is refused unread, and one
+    // that tells none (as /proc files do) is read no further than one byte past the limit.
+    public const int MaxTextBytes = 4 << 20;
+    public const int MaxPictureBytes = 16 << 20;
+    public const int MaxFontBytes = 16 << 20;
+    public const int MaxSoundBytes = 64 << 20;
+
     // A shipped file with invalid UTF-8 is damaged; a lenient decoder would hide that.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly Dictionary<(string Path, Type Type), Func<object>> s_Registered = new();
@@ -20,8 +28,7 @@ public static class Resources
     // Every kind of shipped file the engine reads is known from the first load on.
     static Resources()
     {
-        RegisterFileLoader(new[] { ".json", ".txt", ".bytes", "" },
-            (path, file) => new TextAsset(path, File.ReadAllText(file, StrictUtf8)));
+        RegisterFileLoader(new[] { ".json", ".txt", ".bytes", "" }, MaxTextBytes, (path, bytes) => new TextAsset(path, DecodeText(bytes)));
         Audio.AudioClipLoader.Register();
         UI.UiContent.RegisterLoaders();
     }
@@ -54,12 +61,14 @@ public static class Resources
 
     /// <summary>
     /// Registers how files become resources of type <typeparamref name="T"/>: the path is tried
-    /// with each extension in turn under <see cref="ContentRoot"/>.
+    /// with each extension in turn under <see cref="ContentRoot"/>, and the first that exists is
+    /// read whole, if it is a regular file of at most <paramref name="maxBytes"/>, and handed to
+    /// <paramref name="load"/> with the resource path.
     /// </summary>
-    public static void RegisterFileLoader<T>(string[] extensions, Func<string, string, T> load)
+    public static void RegisterFileLoader<T>(string[] extensions, int maxBytes, Func<string, byte[], T> load)
         where T : class
     {
-        s_FileLoaders[typeof(T)] = new FileLoader(extensions, (path, file) => load(path, file));
+        s_FileLoaders[typeof(T)] = new FileLoader(extensions, maxBytes, (path, bytes) => load(path, bytes));
     }
 
     /// <summary>The resource at <paramref name="path"/>, or null when there is none.</summary>
@@ -110,14 +119,25 @@ public static class Resources
 
     private static string DefaultContentRoot() => Path.Combine(AppContext.BaseDirectory, "content");
 
+    private static string DecodeText(byte[] bytes)
+    {
+        // A byte-order mark is no part of the text.
+        var text = bytes.AsSpan();
+        if (text.StartsWith("\uFEFF"u8))
+            text = text[3..];
+        return StrictUtf8.GetString(text);
+    }
+
     private sealed class FileLoader
     {
         private readonly string[] m_Extensions;
-        private readonly Func<string, string, object> m_Load;
+        private readonly int m_MaxBytes;
+        private readonly Func<string, byte[], object> m_Load;
 
-        public FileLoader(string[] extensions, Func<string, string, object> load)
+        public FileLoader(string[] extensions, int maxBytes, Func<string, byte[], object> load)
         {
             m_Extensions = extensions;
+            m_MaxBytes = maxBytes;
             m_Load = load;
         }
 
@@ -129,11 +149,12 @@ public static class Resources
             foreach (var extension in m_Extensions)
             {
                 var file = FileRedirect?.Invoke(path + extension) ?? Path.Combine(ContentRoot, path + extension);
-                if (!File.Exists(file))
+                // Anything there counts, so a directory or a pipe in a file's place is an error, not a missing file.
+                if (!Path.Exists(file))
                     continue;
                 try
                 {
-                    return m_Load(path, file);
+                    return m_Load(path, RegularFile.ReadAllBytes(file, m_MaxBytes));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or DecoderFallbackException)
                 {

@@ -15,8 +15,8 @@ public static class UiContent
 
     internal static void RegisterLoaders()
     {
-        Resources.RegisterFileLoader(new[] { ".ttf", ".otf" }, static (path, file) => new Font(path, File.ReadAllBytes(file)));
-        Resources.RegisterFileLoader(new[] { ".png" }, static (path, file) => new Sprite(DecodePng(path, File.ReadAllBytes(file))));
+        Resources.RegisterFileLoader(new[] { ".ttf", ".otf" }, Resources.MaxFontBytes, static (path, bytes) => new Font(path, bytes));
+        Resources.RegisterFileLoader(new[] { ".png" }, Resources.MaxPictureBytes, static (path, bytes) => new Sprite(DecodePng(path, bytes)));
     }
 
     /// <summary>Decodes a PNG file's bytes into an RGBA texture with raylib's image loader (no window needed).</summary>

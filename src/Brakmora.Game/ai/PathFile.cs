@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Brakmora.Engine;
+using Brakmora.Levels;
 
 namespace Brakmora.AI;
 
@@ -9,14 +10,27 @@ namespace Brakmora.AI;
 /// "paths" lists the recorded lines in recording order, each line's "points" its waypoints in
 /// driving order (world positions in metres, single precision). Shipped files live under the
 /// content folder as the address plus ".json" or ".txt" ("Assets/Txt/points/PointLevel1.txt").
-/// A file is damaged unless it holds at least one line and every line at least one point with
-/// all three coordinates; unknown keys are ignored.
+/// A file is damaged unless it is at most <see cref="MaxFileLength"/> characters long and holds
+/// 1 to <see cref="MaxLines"/> lines, every line 1 to
+/// <see cref="MaxLinePoints"/> points, and every point all three coordinates, each at most
+/// <see cref="LevelReader.MaxCoordinate"/> metres from the origin; a key given twice is damage too,
+/// unknown keys are ignored.
 /// </summary>
 public static class PathFile
 {
+    /// <summary>Characters of a file, as many as a text resource may have; a shipped one has about 20,000.</summary>
+    public const int MaxFileLength = Resources.MaxTextBytes;
+
+    /// <summary>Recorded lines in a file; a shipped one has 3.</summary>
+    public const int MaxLines = 16;
+
+    /// <summary>Points of one line: one every 4 m round the longest road a level may have. A shipped one has at most 166.</summary>
+    public const int MaxLinePoints = 5_000;
+
     private static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
+        AllowDuplicateProperties = false,
         Converters = { new Vec3fJsonConverter() },
     };
 
@@ -24,14 +38,27 @@ public static class PathFile
     /// <exception cref="JsonException">The text is damaged; the message says how.</exception>
     public static PointRecordCtr.Paths Parse(string text)
     {
+        if (text.Length > MaxFileLength)
+            throw new JsonException($"the file is {text.Length} characters long, more than the {MaxFileLength} a path file may have");
         var content = JsonSerializer.Deserialize<PointRecordCtr.Paths>(text, Options)
             ?? throw new JsonException("the file holds null instead of an object");
         if (content.paths is null || content.paths.Count == 0)
             throw new JsonException("\"paths\" is missing or holds no line");
+        if (content.paths.Count > MaxLines)
+            throw new JsonException($"\"paths\" holds {content.paths.Count} lines, more than the {MaxLines} a file may have");
         for (var i = 0; i < content.paths.Count; i++)
         {
-            if (content.paths[i]?.points is not { Count: > 0 })
+            var points = content.paths[i]?.points;
+            if (points is not { Count: > 0 })
                 throw new JsonException($"line {i} has no points");
+            if (points.Count > MaxLinePoints)
+                throw new JsonException($"line {i} has {points.Count} points, more than the {MaxLinePoints} a line may have");
+            for (var j = 0; j < points.Count; j++)
+            {
+                var p = points[j];
+                if (MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))) > LevelReader.MaxCoordinate)
+                    throw new JsonException($"line {i} point {j} ({p.X:G6}, {p.Y:G6}, {p.Z:G6}) lies more than {LevelReader.MaxCoordinate} m from the origin");
+            }
         }
         return content;
     }

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 
 namespace Brakmora.AI;
 
-/// <summary>A waypoint as the object {"x":…,"y":…,"z":…}; all three numbers are required, other keys are skipped.</summary>
+/// <summary>A waypoint as the object {"x":…,"y":…,"z":…}; all three numbers are required, once each; other keys are skipped.</summary>
 internal sealed class Vec3fJsonConverter : JsonConverter<Vec3f>
 {
     public override Vec3f Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
@@ -20,15 +20,15 @@ internal sealed class Vec3fJsonConverter : JsonConverter<Vec3f>
             {
                 case "x":
                     x = Number(ref reader, key);
-                    found |= 1;
+                    found |= Once(found, 1, key);
                     break;
                 case "y":
                     y = Number(ref reader, key);
-                    found |= 2;
+                    found |= Once(found, 2, key);
                     break;
                 case "z":
                     z = Number(ref reader, key);
-                    found |= 4;
+                    found |= Once(found, 4, key);
                     break;
                 default:
                     reader.Skip();
@@ -48,6 +48,9 @@ internal sealed class Vec3fJsonConverter : JsonConverter<Vec3f>
         writer.WriteNumber("z", value.Z);
         writer.WriteEndObject();
     }
+
+    private static int Once(int found, int bit, string key) =>
+        (found & bit) == 0 ? bit : throw new JsonException($"a point gives \"{key}\" twice");
 
     private static float Number(ref Utf8JsonReader reader, string key)
     {

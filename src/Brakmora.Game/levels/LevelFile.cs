@@ -1,10 +1,14 @@
+using System.Text.Json.Serialization;
+
 namespace Brakmora.Levels;
 
 /// <summary>
 /// A level as stored in content/levels/&lt;SceneName&gt;.json: a road along a closed centre line
 /// with its width and banking at each control point, and features placed along it. Positions
 /// along the road are spline parameters: 0 at the first point, 1 at the second, and so on.
-/// Offsets across the road are metres from the centre line, positive to the right.
+/// Offsets across the road are metres from the centre line, positive to the right. Positions
+/// (coordinates, "at", "from", "to") must be given; other fields have defaults. The bounds of
+/// every field are in <see cref="LevelReader"/>.
 /// </summary>
 public sealed record LevelFile
 {
@@ -57,22 +61,22 @@ public sealed record LevelFile
 }
 
 /// <summary>A control point of the centre line, with the road's width (m) and banking (degrees, positive raises the right edge).</summary>
-public sealed record LevelPoint(float X, float Y, float Z, float Width = 12f, float Bank = 0f);
+public sealed record LevelPoint([property: JsonRequired] float X, [property: JsonRequired] float Y, [property: JsonRequired] float Z, float Width = 12f, float Bank = 0f);
 
 /// <summary>A kicker on the road: starts at <see cref="At"/>, rises to <see cref="Height"/> over <see cref="Length"/> metres.</summary>
-public sealed record LevelRamp(float At, float Length, float Height, float Width = 8f, float Offset = 0f);
+public sealed record LevelRamp([property: JsonRequired] float At, float Length, float Height, float Width = 8f, float Offset = 0f);
 
 /// <summary>From one spline parameter to another.</summary>
-public sealed record LevelSpan(float From, float To);
+public sealed record LevelSpan([property: JsonRequired] float From, [property: JsonRequired] float To);
 
 /// <summary>A wall along the road's edge: side "left", "right" or "both".</summary>
-public sealed record LevelWall(float From, float To, string Side = "both", float Height = 1.2f);
+public sealed record LevelWall([property: JsonRequired] float From, [property: JsonRequired] float To, string Side = "both", float Height = 1.2f);
 
 /// <summary>A row of <see cref="Count"/> coins starting at <see cref="At"/>, <see cref="Spacing"/> metres apart along the road.</summary>
-public sealed record LevelCoinRow(float At, float Offset = 0f, int Count = 5, float Spacing = 4f);
+public sealed record LevelCoinRow([property: JsonRequired] float At, float Offset = 0f, int Count = 5, float Spacing = 4f);
 
 /// <summary>A single thing placed on the road at <see cref="At"/>, <see cref="Offset"/> metres right of the centre.</summary>
-public sealed record LevelSpot(float At, float Offset = 0f);
+public sealed record LevelSpot([property: JsonRequired] float At, float Offset = 0f);
 
 /// <summary>
 /// An open road through its own control points (world positions, width and banking as on the main

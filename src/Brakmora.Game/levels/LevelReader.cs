@@ -1,18 +1,94 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Brakmora.Engine;
 
 namespace Brakmora.Levels;
 
-/// <summary>Reads level files, refusing any that cannot be built, with the file and the fault in the message.</summary>
-public static class LevelReader
+/// <summary>
+/// Reads level files, refusing any that cannot be built with one <see cref="ContentException"/>
+/// naming the file and the field. The bounds below hold every field; a level within them builds
+/// in bounded time and memory. They leave wide room round the shipped levels (12 to 24 points,
+/// 480 to 800 m of road, heights within 5 m, 160 trees, 25 coins, at most 5 of any other piece
+/// and 2 branches of 9 points).
+/// </summary>
+public static partial class LevelReader
 {
     public const string Folder = "levels/";
+
+    /// <summary>Characters of a level file; a shipped one has about 5,000.</summary>
+    public const int MaxFileLength = 1 << 20;
+
+    /// <summary>Control points of the road.</summary>
+    public const int MaxPoints = 500;
+
+    /// <summary>Metres round the road's centre line: more than the grid behind the start (21 m) and a short lap.</summary>
+    public const float MinRoadLength = 20f;
+
+    public const float MaxRoadLength = 20_000f;
+
+    /// <summary>Least metres between neighbouring points of a road or branch; coinciding points leave it no direction.</summary>
+    public const float MinPointSpacing = 0.5f;
+
+    /// <summary>Metres from the origin, across (|x|, |z|).</summary>
+    public const float MaxCoordinate = 10_000f;
+
+    /// <summary>Metres up or down (|y|); masts and towers reach from the ground under the lowest point.</summary>
+    public const float MaxHeight = 250f;
+
+    /// <summary>Road width in metres, of the road and of branches.</summary>
+    public const float MinWidth = 4f;
+
+    public const float MaxWidth = 60f;
+
+    /// <summary>Banking in degrees either way.</summary>
+    public const float MaxBank = 45f;
+
+    /// <summary>Metres right or left of the centre line for anything placed along the road.</summary>
+    public const float MaxOffset = 100f;
+
+    public const int MaxLaps = 5;
+    public const int MaxTrees = 1000;
+    public const int MaxNameLength = 64;
+
+    /// <summary>Ramps, gaps, walls and coin rows, each.</summary>
+    public const int MaxPieces = 100;
+
+    /// <summary>Magnets, pads, potions, spinners and windmills, each.</summary>
+    public const int MaxSpots = 50;
+
+    public const float MinRampLength = 1f;
+    public const float MaxRampLength = 50f;
+    public const float MinRampHeight = 0.1f;
+    public const float MaxRampHeight = 10f;
+    public const float MinRampWidth = 1f;
+
+    public const float MinWallHeight = 0.1f;
+    public const float MaxWallHeight = 20f;
+
+    /// <summary>Walls together, in spline parameter: both edges of the whole road walled, and once more.</summary>
+    public const float MaxWallCover = 2f;
+
+    /// <summary>Gaps together, in spline parameter, as a share of the road: the rest must be road.</summary>
+    public const float MaxGapCover = 0.5f;
+
+    public const int MaxCoinsInRow = 50;
+    public const int MaxCoins = 1000;
+    public const float MinCoinSpacing = 0.5f;
+    public const float MaxCoinSpacing = 50f;
+
+    public const int MaxBranches = 8;
+    public const int MaxBranchPoints = 200;
+    public const float MaxBranchLength = 2_000f;
 
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = true,
+        // Messages name fields as the file does.
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // A key given twice is ambiguous: which one did the author mean?
+        AllowDuplicateProperties = false,
     };
 
     /// <summary>The level of that scene from the content folder.</summary>
@@ -24,8 +100,12 @@ public static class LevelReader
         return Parse(path, asset.Text);
     }
 
+    /// <summary>The level in <paramref name="json"/>, named <paramref name="source"/> in messages.</summary>
+    /// <exception cref="ContentException">The text is damaged or a field is out of its bounds.</exception>
     public static LevelFile Parse(string source, string json)
     {
+        if (json.Length > MaxFileLength)
+            throw new ContentException($"level file \"{source}\" is {json.Length} characters long, more than the {MaxFileLength} a level may have");
         LevelFile? level;
         try
         {
@@ -33,92 +113,60 @@ public static class LevelReader
         }
         catch (JsonException e)
         {
-            throw new ContentException($"level file \"{source}\" is damaged: {e.Message}", e);
+            throw new ContentException($"level file \"{source}\" is damaged{Where(e)}: {Reason(e)}", e);
         }
         if (level == null)
             throw new ContentException($"level file \"{source}\" is empty");
-        Validate(source, level);
+        new Checker(source).Level(level);
         return level;
     }
 
-    private static void Validate(string source, LevelFile level)
+    // " at coins[3].count (line 12)", from the reader's path "$.coins[3].count".
+    private static string Where(JsonException e)
     {
-        if (level.Format > 1)
-            throw new ContentException($"level file \"{source}\": format {level.Format} is newer than this game reads");
-        if (level.Laps is < 1 or > 5)
-            throw new ContentException($"level file \"{source}\": laps must be 1 to 5, not {level.Laps}");
-        if (level.Points is null || level.Points.Count < 3)
-            throw new ContentException($"level file \"{source}\": points: a closed road needs at least 3 points, found {level.Points?.Count ?? 0}");
-        for (var i = 0; i < level.Points.Count; i++)
-            CheckPoint(source, $"points[{i}]", level.Points[i]);
-        var end = level.Points.Count;
-        for (var i = 0; i < level.Ramps.Count; i++)
+        var field = e.Path is { Length: > 2 } path && path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : null;
+        var line = e.LineNumber is { } number ? $"line {number + 1}" : null;
+        return (field, line) switch
         {
-            var r = level.Ramps[i];
-            if (r.At < 0f || r.At >= end || r.Length <= 0f || r.Height <= 0f || r.Width <= 0f)
-                throw new ContentException($"level file \"{source}\": ramps[{i}]: needs 0 <= at < {end} and a positive length, height and width");
-        }
-        for (var i = 0; i < level.Coins.Count; i++)
-        {
-            var c = level.Coins[i];
-            if (c.At < 0f || c.At >= end || c.Count is < 1 or > 50 || c.Spacing <= 0f)
-                throw new ContentException($"level file \"{source}\": coins[{i}]: needs 0 <= at < {end}, 1 to 50 coins and a positive spacing");
-        }
-        CheckSpots(source, "magnets", level.Magnets, end);
-        // Pads and potions lie on the road; masts and windmills stand clear of it, so no car on the road meets them.
-        CheckSpots(source, "pads", level.Pads, end, s => MathF.Abs(s.Offset) <= LevelGeometry.WidthAt(level, s.At) * 0.5f, "an offset within the road");
-        CheckSpots(source, "potions", level.Potions, end, s => MathF.Abs(s.Offset) <= LevelGeometry.WidthAt(level, s.At) * 0.5f, "an offset within the road");
-        CheckSpots(source, "spinners", level.Spinners, end,
-            s => MathF.Abs(s.Offset) >= LevelGeometry.WidthAt(level, s.At) * 0.5f + LevelObstacles.MastClearance, "an offset beyond the road's edge");
-        CheckSpots(source, "windmills", level.Windmills, end,
-            s => MathF.Abs(s.Offset) >= LevelGeometry.WidthAt(level, s.At) * 0.5f + LevelObstacles.BladeClearance, "an offset beyond the road's edge");
-        if (level.Branches is null)
-            throw new ContentException($"level file \"{source}\": branches must be a list, not null");
-        for (var b = 0; b < level.Branches.Count; b++)
-        {
-            var points = level.Branches[b]?.Points;
-            if (points is null || points.Count < 2)
-                throw new ContentException($"level file \"{source}\": branches[{b}].points: a branch needs at least 2 points, found {points?.Count ?? 0}");
-            for (var i = 0; i < points.Count; i++)
-                CheckPoint(source, $"branches[{b}].points[{i}]", points[i]);
-        }
-        CheckSpans(source, "gaps", level.Gaps.Select(g => (g.From, g.To)).ToList(), end);
-        CheckSpans(source, "walls", level.Walls.Select(w => (w.From, w.To)).ToList(), end);
-        for (var i = 0; i < level.Walls.Count; i++)
-        {
-            if (level.Walls[i].Side is not ("left" or "right" or "both"))
-                throw new ContentException($"level file \"{source}\": walls[{i}].side must be \"left\", \"right\" or \"both\"");
-        }
+            (null, null) => "",
+            (null, _) => $" at {line}",
+            (_, null) => $" at {field}",
+            _ => $" at {field} ({line})",
+        };
     }
 
-    private static void CheckPoint(string source, string field, LevelPoint? p)
+    // The reader's message in the file's terms, without the position it appends, which Where gives.
+    private static string Reason(JsonException e)
     {
-        if (p is null || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || p.Width < 4f || p.Width > 60f || MathF.Abs(p.Bank) > 45f)
-            throw new ContentException($"level file \"{source}\": {field}: position must be finite, width 4 to 60 m, bank within ±45 degrees");
+        var message = e.Message;
+        var position = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (position < 0)
+            position = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        if (position >= 0)
+            message = message[..position];
+        if (Conversion().Match(message) is { Success: true } conversion)
+        {
+            return conversion.Groups[1].Value switch
+            {
+                "System.Int32" => "must be a whole number within ±2147483647",
+                "System.Single" => "must be a number",
+                "System.String" => "must be text",
+                _ => "holds a value of another kind than the field takes",
+            };
+        }
+        if (Missing().Match(message) is { Success: true } missing)
+            return $"lacks {missing.Groups[1].Value}";
+        if (Duplicate().Match(message) is { Success: true } duplicate)
+            return $"gives {duplicate.Groups[1].Value} twice";
+        return message;
     }
 
-    private static void CheckSpots(string source, string field, IReadOnlyList<LevelSpot>? spots, int end,
-        Func<LevelSpot, bool>? placed = null, string? placement = null)
-    {
-        if (spots is null)
-            throw new ContentException($"level file \"{source}\": {field} must be a list, not null");
-        for (var i = 0; i < spots.Count; i++)
-        {
-            var spot = spots[i];
-            if (spot is null || spot.At < 0f || spot.At >= end || !float.IsFinite(spot.Offset))
-                throw new ContentException($"level file \"{source}\": {field}[{i}]: needs 0 <= at < {end} and a finite offset");
-            if (placed != null && !placed(spot))
-                throw new ContentException($"level file \"{source}\": {field}[{i}]: needs {placement}, not {spot.Offset} m");
-        }
-    }
+    [GeneratedRegex(@"^The JSON value could not be converted to ([\w.]+)\.")]
+    private static partial Regex Conversion();
 
-    private static void CheckSpans(string source, string field, List<(float From, float To)> spans, int end)
-    {
-        for (var i = 0; i < spans.Count; i++)
-        {
-            var (from, to) = spans[i];
-            if (from < 0f || to > end || to <= from)
-                throw new ContentException($"level file \"{source}\": {field}[{i}]: needs 0 <= from < to <= {end}");
-        }
-    }
+    [GeneratedRegex(@"^JSON deserialization for type '[^']*' was missing required properties including: (.*)\.$")]
+    private static partial Regex Missing();
+
+    [GeneratedRegex(@"^Duplicate property ('[^']*') encountered")]
+    private static partial Regex Duplicate();
 }

@@ -1,3 +1,5 @@
+using Brakmora.Engine;
+
 namespace Brakmora.Platform.ContentDelivery;
 
 /// <summary>A published content folder on this machine; its files are copied into the cache like downloads.</summary>
@@ -17,12 +19,13 @@ internal sealed class FolderContentSource : ContentSource
         var path = Path.Combine(m_Folder, name);
         try
         {
-            var info = new FileInfo(path);
             // Only plain files: a link could lead anywhere, a pipe would never end.
-            if (!info.Exists || info.Attributes.HasFlag(FileAttributes.ReparsePoint) || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0)
+            if (new FileInfo(path).LinkTarget != null)
+                throw new ContentFetchException($"{path} is a link, not a file", transient: false);
+            if (!Path.Exists(path))
                 throw new ContentFetchException($"{path} is not a file", transient: false);
-            Stream body = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.Asynchronous | FileOptions.SequentialScan);
-            return Task.FromResult((body, (long?)info.Length));
+            Stream body = RegularFile.OpenRead(path);
+            return Task.FromResult((body, (long?)body.Length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -23,7 +23,17 @@ public sealed class PathFileDamageTests : IDisposable
         { "{\"paths\":[{\"points\":[{\"x\":\"1\",\"y\":2,\"z\":3}]}]}", "must be a number" },
         { "{\"paths\":[{\"points\":[[1,2,3]]}]}", "must be an object" },
         { "{\"paths\":[{\"points\":[{\"x\":1e39,\"y\":2,\"z\":3}]}]}", "out of range" },
+        { "{\"paths\":[{\"points\":[{\"x\":1,\"y\":2,\"z\":3},{\"x\":1,\"y\":3e7,\"z\":3}]}]}", "line 0 point 1" },
+        { "{\"paths\":[{\"points\":[{\"x\":1,\"y\":2,\"z\":3,\"x\":4}]}]}", "\"x\" twice" },
+        { "{\"paths\":[{\"points\":[{\"x\":1,\"y\":2,\"z\":3}]}],\"paths\":[]}", "paths" },
+        { Lines(PathFile.MaxLines + 1, 1), $"more than the {PathFile.MaxLines}" },
+        { Lines(1, PathFile.MaxLinePoints + 1), $"line 0 has {PathFile.MaxLinePoints + 1} points" },
+        { Lines(1, 1) + new string(' ', PathFile.MaxFileLength), "more than the" },
     };
+
+    // A file of that many lines of that many points each.
+    private static string Lines(int lines, int points) =>
+        "{\"paths\":[" + string.Join(",", Enumerable.Repeat("{\"points\":[" + string.Join(",", Enumerable.Repeat("{\"x\":1,\"y\":2,\"z\":3}", points)) + "]}", lines)) + "]}";
 
     [Theory]
     [MemberData(nameof(Damaged))]
