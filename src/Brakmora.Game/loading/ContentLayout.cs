@@ -98,14 +98,14 @@ public static class ContentLayout
             return Array.Empty<string>();
         try
         {
-            return JsonHelper.getJsonArray<MapModel>(File.ReadAllText(maps))
+            return JsonHelper.getJsonArray<MapModel>(System.Text.Encoding.UTF8.GetString(RegularFile.ReadAllBytes(maps, Resources.MaxTextBytes)))
                 .Select(m => m._imgPath)
                 .Where(p => !string.IsNullOrEmpty(p) && ContentAddress.AddressProblem(p) == null)
                 .Select(p => p!)
                 .Distinct(StringComparer.Ordinal)
                 .ToArray();
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"level list {maps} is damaged, so no level pictures are delivered: {e.Message}");
             return Array.Empty<string>();

@@ -31,7 +31,7 @@ public static class ContentPublisher
                 Check(entry, file, Path.Combine(contentFolder, file.Path));
         }
         foreach (var file in catalog.Entries.SelectMany(e => e.Files).DistinctBy(f => f.Name))
-            DurableFile.WriteAllBytes(Path.Combine(outputFolder, file.Name), File.ReadAllBytes(Path.Combine(contentFolder, file.Path)));
+            DurableFile.WriteAllBytes(Path.Combine(outputFolder, file.Name), RegularFile.ReadAllBytes(Path.Combine(contentFolder, file.Path), (int)ContentCatalogJson.MaxFileSize));
         DurableFile.WriteAllBytes(Path.Combine(outputFolder, ContentCatalog.FileName), ContentCatalogJson.Write(catalog));
         return catalog;
     }
@@ -41,19 +41,21 @@ public static class ContentPublisher
         try
         {
             if (entry.IsScene)
-                LevelReader.Parse(file.Path, File.ReadAllText(path));
+                LevelReader.Parse(file.Path, Text(path));
             else if (entry.Address.StartsWith(PointRecordCtr.FilePath, StringComparison.Ordinal))
-                PathFile.Parse(File.ReadAllText(path));
+                PathFile.Parse(Text(path));
             else if (entry.Address == ShippedText.Maps)
-                JsonHelper.getJsonArray<MapModel>(File.ReadAllText(path));
+                JsonHelper.getJsonArray<MapModel>(Text(path));
             else if (entry.Address == ShippedText.Version)
-                JsonHelper.getJson<VersionModel>(File.ReadAllText(path));
+                JsonHelper.getJson<VersionModel>(Text(path));
         }
         catch (JsonException e)
         {
             throw new ContentException($"{file.Path} is damaged: {e.Message}", e);
         }
     }
+
+    private static string Text(string path) => System.Text.Encoding.UTF8.GetString(RegularFile.ReadAllBytes(path, Resources.MaxTextBytes));
 
     private static int MapsVersion(string contentFolder)
     {
@@ -62,7 +64,7 @@ public static class ContentPublisher
             return 0;
         try
         {
-            return JsonHelper.getJson<VersionModel>(File.ReadAllText(path))._Maps;
+            return JsonHelper.getJson<VersionModel>(Text(path))._Maps;
         }
         catch (JsonException e)
         {

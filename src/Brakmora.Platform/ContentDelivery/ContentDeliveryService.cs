@@ -368,7 +368,7 @@ public sealed class ContentDeliveryService
         {
             if (!File.Exists(path))
                 return null;
-            var catalog = ContentCatalogJson.Read(File.ReadAllBytes(path), path);
+            var catalog = ContentCatalogJson.Read(RegularFile.ReadAllBytes(path, ContentCatalogJson.MaxBytes), path);
             Log.Warning($"content delivery: using the catalogue version {catalog.Version} kept from the last visit to {baseAddress}");
             return catalog;
         }

@@ -210,9 +210,8 @@ public sealed class ContentServer : IDisposable
             return null;
         try
         {
-            // No buffer of its own: the connection's buffer is the only one.
-            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0,
-                FileOptions.Asynchronous | FileOptions.SequentialScan);
+            // A pipe or a device in the served folder must not hold a connection.
+            return RegularFile.OpenRead(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
