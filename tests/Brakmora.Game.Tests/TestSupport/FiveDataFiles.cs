@@ -1,4 +1,5 @@
 using Brakmora.Data;
+using Brakmora.Engine;
 
 namespace Brakmora.Game.Tests.TestSupport;
 
@@ -9,12 +10,17 @@ internal static class FiveDataFiles
 
     public static TheoryData<string> Each => new(Names);
 
-    /// <summary>Each of the five is a regular file (no link, no directory) of the strict form, with every key.</summary>
-    public static void AssertWhole(TempDataDir data)
+    /// <summary>
+    /// Each of the five is a regular file (no link, no directory) of the strict form, with every
+    /// key; with <paramref name="mayBeMissing"/>, those that are there.
+    /// </summary>
+    public static void AssertWhole(TempDataDir data, bool mayBeMissing = false)
     {
         foreach (var file in Names)
         {
             var path = data.PathOf(file);
+            if (mayBeMissing && !RegularFile.EntryExists(path))
+                continue;
             Assert.True(File.Exists(path) && new FileInfo(path).LinkTarget == null, $"{file} is not a regular file");
             var text = data.Read(file);
             var missing = file switch
