@@ -314,13 +314,12 @@ public class GameHelpCtr
 
     private bool Save(string file)
     {
-        var saved = Write(file, TextOf(file), retry: true);
+        if (!Write(file, TextOf(file), retry: true))
+            return false;
+        // Saving works again: the files that failed before follow, with what the game holds now.
         foreach (var other in unsaved.ToArray())
-        {
-            if (other != file)
-                Write(other, TextOf(other), retry: true);
-        }
-        return saved;
+            Write(other, TextOf(other), retry: true);
+        return true;
     }
 
     private string TextOf(string file) => file switch
