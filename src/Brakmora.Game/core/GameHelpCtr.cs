@@ -168,8 +168,6 @@ public class GameHelpCtr
         return _Version = version;
     }
 
-    // Saving loads the list first if nobody asked for it yet, so a save never fails for lack of it.
-
     /// <summary>Writes "/cars.json"; false when it could not be written (see <see cref="SavePlayInfo"/>).</summary>
     public bool SaveCars() => Save(DataFile.Cars);
 
@@ -322,6 +320,7 @@ public class GameHelpCtr
         return true;
     }
 
+    // Saving loads the list first if nobody asked for it yet, so a save never fails for lack of it.
     private string TextOf(string file) => file switch
     {
         DataFile.Cars => JsonHelper.toJsonArray(GetCars()),

@@ -17,7 +17,9 @@ internal static class DataChecks
     public const int MaxStars = 3;
 
     /// <summary><paramref name="gold"/> plus <paramref name="amount"/> (negative to spend), held within 0 and <see cref="MaxGold"/>.</summary>
-    public static int AddGold(int gold, long amount) => (int)Math.Clamp(gold + amount, 0L, MaxGold);
+    public static int AddGold(int gold, long amount) =>
+        // Compared before adding: even a long sum could overflow.
+        amount >= (long)MaxGold - gold ? MaxGold : amount <= -(long)gold ? 0 : (int)(gold + amount);
 
     /// <summary>What a car record that lacks keys starts from: the shipped car of that name, else a locked car.</summary>
     public static CarModel CarDefault(CarModel[] shipped, CarModel read) =>
