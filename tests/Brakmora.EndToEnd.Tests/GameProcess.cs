@@ -38,7 +38,7 @@ internal static class GameProcess
     }
 
     // A display of "" hides every display; null leaves the environment's.
-    private static ProcessStartInfo Info(string[] args, string? display)
+    internal static ProcessStartInfo Info(string[] args, string? display = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {

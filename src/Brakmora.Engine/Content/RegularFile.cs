@@ -35,6 +35,12 @@ public static partial class RegularFile
     private const int TypeRegular = 0x8000;
     private const int TypeSocket = 0xC000;
 
+    /// <summary>
+    /// Whether anything at all is at <paramref name="path"/>: a file, a directory, a special file
+    /// or a link, even one that leads nowhere or in a circle.
+    /// </summary>
+    public static bool EntryExists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+
     /// <summary>Opens <paramref name="path"/> for reading.</summary>
     /// <exception cref="IOException">It is missing, unreadable or not a regular file; the message says which.</exception>
     /// <exception cref="UnauthorizedAccessException">It may not be read.</exception>

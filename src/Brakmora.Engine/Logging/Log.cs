@@ -1,17 +1,24 @@
 using System.Globalization;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Brakmora.Engine;
 
 /// <summary>
 /// The engine's log: information, warning and error lines to the console and, once
-/// <see cref="AttachFile"/> ran, to a file. Safe to call from any thread.
+/// <see cref="AttachFile"/> ran, to a file. Safe to call from any thread, and it never throws:
+/// a line the file cannot take (a full disk, a read-only folder) is dropped from the file, the
+/// console is told once, and the game goes on.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
     private static char[] s_Line = new char[256];
-    private static StreamWriter? s_File;
+    private static byte[] s_Bytes = new byte[1024];
+    private static SafeFileHandle? s_File;
+    private static long s_FileLength;
+    private static bool s_FileFailed;
     private static bool s_Console = true;
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
@@ -42,32 +49,54 @@ public static class Log
         {
             var line = Format(level, message);
             if (s_Console)
-            {
-                var console = level == LogLevel.Info ? Console.Out : Console.Error;
-                console.WriteLine(line);
-            }
-            s_File?.WriteLine(line);
+                WriteConsole(level == LogLevel.Info ? Console.Out : Console.Error, line);
+            if (s_File != null)
+                WriteFile(line);
         }
-        MessageLogged?.Invoke(level, message);
+        try
+        {
+            MessageLogged?.Invoke(level, message);
+        }
+        catch (Exception e)
+        {
+            // A listener's failure must not turn logging into a throw (the caller may be a handler of one).
+            lock (Gate)
+                WriteConsole(Console.Error, "log listener failed: " + e.Message);
+        }
     }
 
     /// <summary>
-    /// Starts a new log file in <paramref name="directory"/> named after the current time, and keeps
-    /// only the newest <paramref name="keep"/> files there so the folder does not grow without end.
+    /// Starts a new log file in <paramref name="directory"/> named after the current time and the
+    /// process, and keeps only the newest <paramref name="keep"/> files there so the folder does
+    /// not grow without end. When no file can be made there, the console says so and lines go
+    /// to the console only.
     /// </summary>
-    public static void AttachFile(string directory, int keep = 10)
+    /// <returns>Whether a file was opened.</returns>
+    public static bool AttachFile(string directory, int keep = 10)
     {
-        Directory.CreateDirectory(directory);
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        var path = Path.Combine(directory, "brakmora-" + stamp + ".log");
-        lock (Gate)
+        var path = Path.Combine(directory, $"brakmora-{stamp}-{Environment.ProcessId}.log");
+        try
         {
-            s_File?.Dispose();
-            s_File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read),
-                new UTF8Encoding(false)) { AutoFlush = true };
-            FilePath = path;
+            Directory.CreateDirectory(directory);
+            var file = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            lock (Gate)
+            {
+                s_File?.Dispose();
+                s_File = file;
+                s_FileLength = RandomAccess.GetLength(file);
+                s_FileFailed = false;
+                FilePath = path;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            lock (Gate)
+                WriteConsole(Console.Error, $"no log file in {directory} ({e.Message}); logging to the console only");
+            return false;
         }
         PruneOldFiles(directory, keep);
+        return true;
     }
 
     /// <summary>Closes the log file; later lines go to the console only.</summary>
@@ -78,6 +107,49 @@ public static class Log
             s_File?.Dispose();
             s_File = null;
             FilePath = null;
+        }
+    }
+
+    private static void WriteConsole(TextWriter console, ReadOnlySpan<char> line)
+    {
+        try
+        {
+            console.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            // The console is gone (a closed pipe); there is nowhere left to tell.
+        }
+    }
+
+    // One write of the whole line, under the gate; a write that fails part way is cut back off,
+    // so the file never holds half a line. No allocation: lines logged in a race stay free.
+    private static void WriteFile(ReadOnlySpan<char> line)
+    {
+        var needed = Utf8NoBom.GetMaxByteCount(line.Length + 1);
+        if (s_Bytes.Length < needed)
+            s_Bytes = new byte[Math.Max(needed, s_Bytes.Length * 2)];
+        var length = Utf8NoBom.GetBytes(line, s_Bytes);
+        s_Bytes[length++] = (byte)'\n';
+        try
+        {
+            RandomAccess.Write(s_File!, s_Bytes.AsSpan(0, length), s_FileLength);
+            s_FileLength += length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            try
+            {
+                RandomAccess.SetLength(s_File!, s_FileLength);
+            }
+            catch (Exception cut) when (cut is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // Shrinking failed too; the next line writes over what is there.
+            }
+            if (s_FileFailed)
+                return;
+            s_FileFailed = true;
+            WriteConsole(Console.Error, $"log file {FilePath} cannot be written ({e.Message}); lines it cannot take are dropped from it");
         }
     }
 

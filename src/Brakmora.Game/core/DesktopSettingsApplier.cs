@@ -51,15 +51,8 @@ public static class DesktopSettingsApplier
         if (settings.fullScreen == fullScreen)
             return;
         settings.fullScreen = fullScreen;
-        try
-        {
-            settings.Save();
+        if (settings.Save())
             Log.Info($"full screen {(fullScreen ? "on" : "off")}; saved in {DesktopSettings.File}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"full screen {(fullScreen ? "on" : "off")}, but {DesktopSettings.File} could not be saved: {e.Message}");
-        }
     }
 
     private static string On(bool value) => value ? "true" : "false";

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Brakmora.Data;
 using Brakmora.Engine;
+using Brakmora.Platform.Notices;
 
 namespace Brakmora.Core;
 
@@ -11,6 +12,14 @@ namespace Brakmora.Core;
 /// </summary>
 public class GameHelpCtr
 {
+    /// <summary>What the player is told, once, when progress could not be written.</summary>
+    public const string SaveFailedNotice = "Progress could not be saved";
+
+    /// <summary>Temporary files of saves that never finished are removed at start once this old.</summary>
+    public static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(10);
+
+    private const float NoticeSeconds = 4f;
+
     private static GameHelpCtr? instance;
 
     /// <summary>Car chosen for the race; none until the garage's start button was used.</summary>
@@ -51,8 +60,16 @@ public class GameHelpCtr
     // Cars (computer and player) that have finished; read as the player's place at their finish.
     private int _Ranking;
 
+    // Files whose last save failed: written again, from what the game holds by then, with the next save.
+    private readonly List<string> unsaved = new();
+
+    // The player has been told that saving fails; told again only after saving worked once more.
+    private bool toldSaveFailed;
+
     private GameHelpCtr()
     {
+        // A game killed in mid-save leaves its temporary file; another game's live one is younger.
+        DurableFile.RemoveStaleTemporaryFiles(Application.PersistentDataPath, StaleTemporaryAge);
         GetPlayInfo();
         GetPlaySet();
     }
@@ -65,14 +82,29 @@ public class GameHelpCtr
     /// <summary>
     /// The car list: "/cars.json", else the shipped list; cached. A missing file stays missing
     /// until the list is saved; a damaged one is replaced by the shipped list at once, so the
-    /// data directory is never left without it.
+    /// data directory is never left without it. A car record that lacks keys takes them from the
+    /// shipped car of its name, and every price is the shipped one; such corrections reach the
+    /// file with the next save.
     /// </summary>
     public CarModel[] GetCars()
     {
         if (_Cars != null)
             return _Cars;
-        _Cars = ReadListOrShipped<CarModel>(DataFile.Cars, ShippedText.Cars, out var damaged);
-        if (damaged)
+        var shipped = ShippedText.Read(ShippedText.Cars, JsonHelper.getJsonArray<CarModel>);
+        var path = DataFile.PathOf(DataFile.Cars);
+        string[] missing = [];
+        var state = DataFile.Read(path, json => JsonHelper.getJsonArray<CarModel>(json, car => DataChecks.CarDefault(shipped, car), out missing), out var cars);
+        if (state == DataFileState.Read)
+        {
+            _Cars = cars!;
+            DataChecks.ReportMissing(path, missing, "the shipped list");
+            DataChecks.CheckCars(_Cars, shipped, path);
+        }
+        else
+        {
+            _Cars = shipped;
+        }
+        if (state == DataFileState.Damaged)
             SaveCars();
         return _Cars;
     }
@@ -80,14 +112,29 @@ public class GameHelpCtr
     /// <summary>
     /// The level list: "/maps.json", else the shipped list; cached. As <see cref="GetCars"/>,
     /// except that the shipped list replacing a damaged file opens every level up to the one
-    /// the progress record says the player reached.
+    /// the progress record says the player reached. Loading it also holds that record's level
+    /// within the shipped levels.
     /// </summary>
     public MapModel[] GetMaps()
     {
         if (_Maps != null)
             return _Maps;
-        _Maps = ReadListOrShipped<MapModel>(DataFile.Maps, ShippedText.Maps, out var damaged);
-        if (damaged)
+        var shipped = ShippedText.Read(ShippedText.Maps, JsonHelper.getJsonArray<MapModel>);
+        var path = DataFile.PathOf(DataFile.Maps);
+        string[] missing = [];
+        var state = DataFile.Read(path, json => JsonHelper.getJsonArray<MapModel>(json, map => DataChecks.MapDefault(shipped, map), out missing), out var maps);
+        if (state == DataFileState.Read)
+        {
+            _Maps = maps!;
+            DataChecks.ReportMissing(path, missing, "the shipped list");
+            DataChecks.CheckMaps(_Maps, shipped, path);
+        }
+        else
+        {
+            _Maps = shipped;
+        }
+        DataChecks.CheckLevel(_PlayInfo, shipped, DataFile.PathOf(DataFile.PlayInfo));
+        if (state == DataFileState.Damaged)
         {
             OpenLevelsUpTo(_Maps, _PlayInfo._Level);
             SaveMaps();
@@ -113,23 +160,40 @@ public class GameHelpCtr
     {
         if (_Version != null)
             return _Version;
-        var path = DataFile.PathOf(DataFile.Version);
-        if (!DataFile.TryRead(path, JsonHelper.getJson<VersionModel>, out var version))
+        if (!DataFile.TryRead(DataFile.PathOf(DataFile.Version), JsonHelper.getJson<VersionModel>, out var version))
         {
             version = ShippedText.Read(ShippedText.Version, JsonHelper.getJson<VersionModel>, out var text);
-            DurableFile.WriteAllText(path, text);
+            WriteFile(DataFile.Version, text);
         }
         return _Version = version;
     }
 
-    // Saving loads the list first if nobody asked for it yet, so a save never fails for lack of it.
-    public void SaveCars() => DurableFile.WriteAllText(DataFile.PathOf(DataFile.Cars), JsonHelper.toJsonArray(GetCars()));
+    /// <summary>Writes "/cars.json"; false when it could not be written (see <see cref="SavePlayInfo"/>).</summary>
+    public bool SaveCars() => Save(DataFile.Cars);
 
-    public void SaveMaps() => DurableFile.WriteAllText(DataFile.PathOf(DataFile.Maps), JsonHelper.toJsonArray(GetMaps()));
+    /// <summary>Writes "/maps.json"; false when it could not be written (see <see cref="SavePlayInfo"/>).</summary>
+    public bool SaveMaps() => Save(DataFile.Maps);
 
-    public void SavePlayInfo() => DurableFile.WriteAllText(DataFile.PathOf(DataFile.PlayInfo), JsonHelper.toJson(_PlayInfo));
+    /// <summary>
+    /// Writes "/playInfo.json". A save that fails (a full disk, a read-only directory) leaves the
+    /// file as it was, is logged, tells the player once, and is tried again with the next save of
+    /// any file; the game goes on with the record in memory. False when it could not be written.
+    /// </summary>
+    public bool SavePlayInfo() => Save(DataFile.PlayInfo);
 
-    public void SavePlaySet() => DurableFile.WriteAllText(DataFile.PathOf(DataFile.PlaySet), JsonHelper.toJson(_PlaySet));
+    /// <summary>Writes "/playSet.json"; false when it could not be written (see <see cref="SavePlayInfo"/>).</summary>
+    public bool SavePlaySet() => Save(DataFile.PlaySet);
+
+    /// <summary>
+    /// Writes <paramref name="text"/> whole to the data file <paramref name="file"/> (the
+    /// seeding's lists and the version record); a failure is logged and told as for the saves,
+    /// but not tried again: the seeding runs again at the next start.
+    /// </summary>
+    /// <returns>Whether it was written.</returns>
+    public bool WriteFile(string file, string text) => Write(file, text, retry: false);
+
+    /// <summary>Adds <paramref name="amount"/> of gold to the player's (negative spends), held within 0 and 999,999,999; the caller saves.</summary>
+    public void AddGold(long amount) => _PlayInfo._Gold = DataChecks.AddGold(_PlayInfo._Gold, amount);
 
     /// <summary>
     /// Carries a level's stars, best time and lock state into the cached list, makes it the
@@ -214,39 +278,79 @@ public class GameHelpCtr
     [MemberNotNull(nameof(_PlayInfo))]
     private void GetPlayInfo()
     {
-        if (DataFile.TryRead(DataFile.PathOf(DataFile.PlayInfo), JsonHelper.getJson<PlayInfo>, out var playInfo))
+        var path = DataFile.PathOf(DataFile.PlayInfo);
+        string[] missing = [];
+        if (DataFile.TryRead(path, json => JsonHelper.getJson(json, NewPlayInfo, out missing), out var playInfo))
         {
             _PlayInfo = playInfo;
+            DataChecks.ReportMissing(path, missing, "a new player's record");
+            DataChecks.CheckPlayInfo(playInfo, path);
             return;
         }
-        _PlayInfo = new PlayInfo { _UID = "", _Level = 1, _Gold = 100, _CarName = "", _UserName = "" };
+        _PlayInfo = NewPlayInfo();
         SavePlayInfo();
     }
 
     [MemberNotNull(nameof(_PlaySet))]
     private void GetPlaySet()
     {
-        if (DataFile.TryRead(DataFile.PathOf(DataFile.PlaySet), JsonHelper.getJson<PlaySet>, out var playSet))
+        var path = DataFile.PathOf(DataFile.PlaySet);
+        string[] missing = [];
+        if (DataFile.TryRead(path, json => JsonHelper.getJson(json, NewPlaySet, out missing), out var playSet))
         {
             _PlaySet = playSet;
+            DataChecks.ReportMissing(path, missing, "the default settings");
             return;
         }
-        _PlaySet = new PlaySet { _Music = true, _Sound = true, _ReveseCamera = false, _Controller = 0, _SensitiveControl = 5 };
+        _PlaySet = NewPlaySet();
         SavePlaySet();
     }
 
-    // The list in the data file, else the shipped one; damaged says the file was there but
-    // unreadable (the read has moved it aside), as against missing.
-    private static T[] ReadListOrShipped<T>(string file, string resource, out bool damaged)
+    private static PlayInfo NewPlayInfo() => new() { _UID = "", _Level = 1, _Gold = 100, _CarName = "", _UserName = "" };
+
+    private static PlaySet NewPlaySet() => new() { _Music = true, _Sound = true, _ReveseCamera = false, _Controller = 0, _SensitiveControl = 5 };
+
+    private bool Save(string file)
+    {
+        if (!Write(file, TextOf(file), retry: true))
+            return false;
+        // Saving works again: the files that failed before follow, with what the game holds now.
+        foreach (var other in unsaved.ToArray())
+            Write(other, TextOf(other), retry: true);
+        return true;
+    }
+
+    // Saving loads the list first if nobody asked for it yet, so a save never fails for lack of it.
+    private string TextOf(string file) => file switch
+    {
+        DataFile.Cars => JsonHelper.toJsonArray(GetCars()),
+        DataFile.Maps => JsonHelper.toJsonArray(GetMaps()),
+        DataFile.PlayInfo => JsonHelper.toJson(_PlayInfo),
+        _ => JsonHelper.toJson(_PlaySet),
+    };
+
+    private bool Write(string file, string text, bool retry)
     {
         var path = DataFile.PathOf(file);
-        var existed = File.Exists(path);
-        if (DataFile.TryRead(path, JsonHelper.getJsonArray<T>, out var list))
+        try
         {
-            damaged = false;
-            return list;
+            DurableFile.WriteAllText(path, text);
+            unsaved.Remove(file);
+            if (unsaved.Count == 0)
+                toldSaveFailed = false;
+            return true;
         }
-        damaged = existed;
-        return ShippedText.Read(resource, JsonHelper.getJsonArray<T>);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{path} could not be saved ({e.Message}); the file is left as it was{(retry ? " and saved again with the next save" : "")}");
+            if (retry && !unsaved.Contains(file))
+                unsaved.Add(file);
+            if (!toldSaveFailed)
+            {
+                toldSaveFailed = true;
+                ScreenNotice.Show(SaveFailedNotice, NoticeSeconds);
+            }
+            return false;
+        }
     }
 }

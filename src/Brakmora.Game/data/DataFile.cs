@@ -7,8 +7,10 @@ namespace Brakmora.Data;
 
 /// <summary>
 /// The player's data files in the persistent data directory, and the one rule for reading them:
-/// a file that exists but is damaged is logged, moved aside as "&lt;file&gt;.bad" (so the
-/// player's data survives for inspection) and then treated exactly like a missing file.
+/// a file that is there but cannot be read as a whole regular file of the expected form is
+/// damaged. Damage is logged, the file is moved aside as "&lt;file&gt;.bad" (so the player's data
+/// survives for inspection) where that can be done, and it is then treated exactly like a missing
+/// file.
 /// </summary>
 internal static class DataFile
 {
@@ -17,6 +19,9 @@ internal static class DataFile
     public const string PlayInfo = "/playInfo.json";
     public const string PlaySet = "/playSet.json";
     public const string Version = "/version.json";
+
+    /// <summary>The largest data file read; the real ones are a few kilobytes.</summary>
+    public const int MaxBytes = 1 << 20;
 
     private const string BadSuffix = ".bad";
 
@@ -27,28 +32,54 @@ internal static class DataFile
     public static string PathOf(string file) => Application.PersistentDataPath + file;
 
     /// <summary>
-    /// Reads and parses the file at <paramref name="path"/>. Returns false when the file is
-    /// missing, and when it is damaged (undecodable UTF-8, or <paramref name="parse"/> throws
-    /// <see cref="JsonException"/>): then a warning names the file and it has been moved aside,
-    /// so the caller's fallback for a missing file applies unchanged.
+    /// Reads and parses the file at <paramref name="path"/>: <see cref="DataFileState.Missing"/>
+    /// when nothing is there; <see cref="DataFileState.Damaged"/> when something is there that
+    /// cannot be read (a directory, a special file, a link to nowhere or in a circle, no
+    /// permission, over <see cref="MaxBytes"/>, invalid UTF-8, or <paramref name="parse"/> throws
+    /// <see cref="JsonException"/>): then a warning names the file and it has been moved aside if
+    /// it could be. Never throws for what is on the disk.
     /// </summary>
-    /// <remarks>Other I/O failures pass on: a file that cannot be read is not known to be damaged.</remarks>
-    public static bool TryRead<T>(string path, Func<string, T> parse, [MaybeNullWhen(false)] out T value)
+    public static DataFileState Read<T>(string path, Func<string, T> parse, out T? value)
+        where T : class
     {
         value = default;
-        if (!File.Exists(path))
-            return false;
+        if (!RegularFile.EntryExists(path))
+            return DataFileState.Missing;
         try
         {
-            value = parse(File.ReadAllText(path, StrictUtf8));
-            return true;
+            value = parse(Decode(RegularFile.ReadAllBytes(path, MaxBytes)));
+            return DataFileState.Read;
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"data file {path} is damaged ({e.Message}); moved aside to {path}{BadSuffix}, using the fallback");
-            DurableFile.MoveAside(path, BadSuffix);
             value = default;
-            return false;
+            MoveAside(path, e.Message);
+            return DataFileState.Damaged;
+        }
+    }
+
+    /// <summary>As <see cref="Read{T}"/>, true only when the file was read.</summary>
+    public static bool TryRead<T>(string path, Func<string, T> parse, [NotNullWhen(true)] out T? value)
+        where T : class =>
+        Read(path, parse, out value) == DataFileState.Read;
+
+    private static string Decode(byte[] bytes)
+    {
+        var text = StrictUtf8.GetString(bytes);
+        // A byte-order mark is no damage: editors add one.
+        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+    }
+
+    private static void MoveAside(string path, string reason)
+    {
+        try
+        {
+            DurableFile.MoveAside(path, BadSuffix);
+            Log.Warning($"data file {path} is damaged ({reason}); moved aside to {path}{BadSuffix}, using the fallback");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"data file {path} is damaged ({reason}) and could not be moved aside ({e.Message}); using the fallback");
         }
     }
 }

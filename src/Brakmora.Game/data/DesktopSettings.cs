@@ -59,13 +59,26 @@ public class DesktopSettings
     /// <summary>Forgets the settings so the next use reads the data directory afresh; tests only.</summary>
     internal static void ResetCurrent() => current = null;
 
-    /// <summary>Writes the settings to "/desktop.json", atomically.</summary>
-    public void Save() => DurableFile.WriteAllText(DataFile.PathOf(File), JsonHelper.toJson(this));
+    /// <summary>Writes the settings to "/desktop.json", atomically; false (and a warning) when it could not be written.</summary>
+    public bool Save()
+    {
+        try
+        {
+            DurableFile.WriteAllText(DataFile.PathOf(File), JsonHelper.toJson(this));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only window and sound preferences are at stake: they hold for this run.
+            Log.Warning($"desktop settings could not be saved to {DataFile.PathOf(File)}: {e.Message}");
+            return false;
+        }
+    }
 
     private static DesktopSettings Load()
     {
-        var settings = Read();
-        if (settings == null)
+        // Missing, or damaged (then moved aside): the defaults.
+        if (!DataFile.TryRead(DataFile.PathOf(File), JsonHelper.getJson<DesktopSettings>, out var settings))
             return new DesktopSettings();
         settings.masterVolume = float.IsFinite(settings.masterVolume) ? Math.Clamp(settings.masterVolume, 0f, 1f) : 1f;
         if (settings.touchControls is not (TouchAuto or TouchAlways or TouchNever))
@@ -76,20 +89,5 @@ public class DesktopSettings
             settings.storeUrl = DefaultStoreUrl;
         settings.contentBase = settings.contentBase?.Trim() ?? "";
         return settings;
-    }
-
-    // Null when the file is missing, damaged (then moved aside) or unreadable.
-    private static DesktopSettings? Read()
-    {
-        try
-        {
-            return DataFile.TryRead(DataFile.PathOf(File), JsonHelper.getJson<DesktopSettings>, out var settings) ? settings : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Only window and sound preferences are at stake: play on with the defaults.
-            Log.Warning($"desktop settings {DataFile.PathOf(File)} cannot be read ({e.Message}); using the defaults");
-            return null;
-        }
     }
 }

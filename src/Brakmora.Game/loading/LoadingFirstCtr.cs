@@ -21,42 +21,49 @@ public class LoadingFirstCtr : Behaviour
 
     public void InitData()
     {
+        var game = GameHelpCtr.GetInstance();
         var shipped = ShippedText.Read(ShippedText.Version, JsonHelper.getJson<VersionModel>);
         var merged = false;
+        var written = true;
         if (DataFile.TryRead(DataFile.PathOf(DataFile.Version), JsonHelper.getJson<VersionModel>, out var stored))
         {
             if (stored._Cars < shipped._Cars)
             {
-                setCars();
+                written &= setCars();
                 merged = true;
             }
             if (stored._Maps < shipped._Maps)
             {
-                setMaps();
+                written &= setMaps();
                 merged = true;
             }
         }
         else
         {
-            setCars();
-            setMaps();
+            written &= setCars();
+            written &= setMaps();
             merged = true;
         }
-        DurableFile.WriteAllText(DataFile.PathOf(DataFile.Version), JsonHelper.toJson(shipped));
+        // A version that says the lists are up to date must not be written over lists that are not:
+        // the next start merges again instead.
+        if (written)
+            game.WriteFile(DataFile.Version, JsonHelper.toJson(shipped));
         // A list read before this merge (the boot reads the levels) must not be used or saved back over it.
         if (merged)
-            GameHelpCtr.GetInstance().UpDateDate();
+            game.UpDateDate();
         panelMain?.SetActive(true);
         panelLoading?.SetActive(false);
         GoogleCtr.Instance.StartTime();
     }
 
-    /// <summary>Writes the shipped car list, each car keeping the lock state of the player's old record of it.</summary>
-    public void setCars()
+    /// <summary>
+    /// Writes the shipped car list, each car keeping the lock state of the player's old record of
+    /// it (an old record without one keeps the shipped lock). False when it could not be written.
+    /// </summary>
+    public bool setCars()
     {
         var cars = ShippedText.Read(ShippedText.Cars, JsonHelper.getJsonArray<CarModel>);
-        var path = DataFile.PathOf(DataFile.Cars);
-        if (DataFile.TryRead(path, JsonHelper.getJsonArray<CarModel>, out var old))
+        if (DataFile.TryRead(DataFile.PathOf(DataFile.Cars), json => JsonHelper.getJsonArray<CarModel>(json, car => DataChecks.CarDefault(cars, car), out _), out var old))
         {
             foreach (var car in cars)
             {
@@ -70,24 +77,23 @@ public class LoadingFirstCtr : Behaviour
                 }
             }
         }
-        DurableFile.WriteAllText(path, JsonHelper.toJsonArray(cars));
+        return GameHelpCtr.GetInstance().WriteFile(DataFile.Cars, JsonHelper.toJsonArray(cars));
     }
 
     /// <summary>
     /// Writes the shipped level list, each level keeping the player's lock state, best time and
     /// stars. When the player's list was damaged, the levels up to the one the progress record
-    /// reached are opened instead.
+    /// reached are opened instead. False when it could not be written.
     /// </summary>
-    public void setMaps()
+    public bool setMaps()
     {
         var maps = ShippedText.Read(ShippedText.Maps, JsonHelper.getJsonArray<MapModel>);
-        var path = DataFile.PathOf(DataFile.Maps);
-        var existed = File.Exists(path);
-        if (DataFile.TryRead(path, JsonHelper.getJsonArray<MapModel>, out var old))
+        var state = DataFile.Read(DataFile.PathOf(DataFile.Maps), json => JsonHelper.getJsonArray<MapModel>(json, map => DataChecks.MapDefault(maps, map), out _), out var old);
+        if (state == DataFileState.Read)
         {
             foreach (var map in maps)
             {
-                foreach (var oldMap in old)
+                foreach (var oldMap in old!)
                 {
                     if (oldMap._Leve == map._Leve)
                     {
@@ -99,12 +105,11 @@ public class LoadingFirstCtr : Behaviour
                 }
             }
         }
-        else if (existed)
+        else if (state == DataFileState.Damaged)
         {
-            // Damaged, and moved aside by the read.
             GameHelpCtr.OpenLevelsUpTo(maps, GameHelpCtr.GetInstance()._PlayInfo._Level);
         }
-        DurableFile.WriteAllText(path, JsonHelper.toJsonArray(maps));
+        return GameHelpCtr.GetInstance().WriteFile(DataFile.Maps, JsonHelper.toJsonArray(maps));
     }
 
     /// <summary>Deletes the five data files; the game state in memory is left as it is.</summary>

@@ -22,7 +22,7 @@ public class PanelResult : Behaviour, ICancelHandler
 {
     public const string SpritePath = "Sprites/goldx2";
     public const string SpriteDisabledPath = "Sprites/goldx2enable";
-    public const string SaveFailedNotice = "Progress could not be saved";
+    public const string SaveFailedNotice = GameHelpCtr.SaveFailedNotice;
 
     private const long StarTime = 30000;
     private const int MaxStars = 3;
@@ -198,18 +198,18 @@ public class PanelResult : Behaviour, ICancelHandler
             _RewardGold = _ThisMap._Gold;
         }
 
-        var saved = true;
+        // A save that fails keeps the figures in memory; the next save of any file tries it again.
         if (_NextMap != null)
-            saved &= Save(() => game.UpDateMap(_NextMap));
+            game.UpDateMap(_NextMap);
         if (isAddGold && !paid)
         {
             paid = true;
             totalGold = _RewardGold + game._Gold;
-            saved &= AddTotalGold();
+            game.AddGold(totalGold);
         }
-        saved &= Save(() => game.UpDateMap(_ThisMap));
-        saved &= Save(game.SaveMaps);
-        saved &= Save(game.SavePlayInfo);
+        game.UpDateMap(_ThisMap);
+        var saved = game.SaveMaps();
+        saved &= game.SavePlayInfo();
         ShowNotice(!saved);
     }
 
@@ -267,23 +267,8 @@ public class PanelResult : Behaviour, ICancelHandler
     private bool AddTotalGold()
     {
         var game = GameHelpCtr.GetInstance();
-        game._PlayInfo._Gold += totalGold;
-        return Save(game.SavePlayInfo);
-    }
-
-    // A full disk or a read-only data directory: the figures stay on screen and in memory.
-    private static bool Save(Action save)
-    {
-        try
-        {
-            save();
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"progress could not be saved: {e.Message}");
-            return false;
-        }
+        game.AddGold(totalGold);
+        return game.SavePlayInfo();
     }
 
     private void ShowNotice(bool show)

@@ -36,7 +36,7 @@ public static class FreeGold
     private static void Pay()
     {
         var game = GameHelpCtr.GetInstance();
-        game._PlayInfo._Gold += Amount;
+        game.AddGold(Amount);
         game.SavePlayInfo();
     }
 }

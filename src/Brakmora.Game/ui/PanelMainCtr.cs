@@ -155,7 +155,7 @@ public class PanelMainCtr : Behaviour, ICancelHandler
         var game = GameHelpCtr.GetInstance();
         if (game._PlayInfo._Gold <= _selectCar._gold)
             return;
-        game._PlayInfo._Gold -= _selectCar._gold;
+        game.AddGold(-_selectCar._gold);
         _selectCar._isLock = false;
         SetCar();
         game.UpDateCar(_selectCar);

@@ -82,15 +82,17 @@ public class GameHelpCtrDamagedFilesTests
         Assert.Equal(JsonHelper.toJsonArray(written), JsonHelper.toJsonArray(maps));
         Assert.All(written, m => Assert.Equal((0, 0L), (m._StarNum, m._BastTime)));
         Assert.Equal("[{\"_Leve\":1,\"_StarNum\":3},{\"_Leve\":2,\"_IsLo", dir.Read("/maps.json.bad"));
-        Assert.Contains(dir.PathOf("/maps.json"), Assert.Single(dir.Warnings));
-        Assert.Equal(reached, GameHelpCtr.GetInstance()._PlayInfo._Level);
+        Assert.Contains(dir.PathOf("/maps.json"), dir.Warnings[0]);
+        // A level past the last one is brought back to it, and says so.
+        Assert.Equal(Math.Min(reached, 6), GameHelpCtr.GetInstance()._PlayInfo._Level);
+        Assert.Equal(reached > 6 ? 2 : 1, dir.Warnings.Count);
     }
 
     [Fact]
     public void A_missing_level_list_is_served_as_shipped_without_writing_or_opening_levels()
     {
         using var dir = new TempDataDir();
-        dir.Write("/playInfo.json", "{\"_Level\":4}");
+        dir.Write("/playInfo.json", "{\"_UID\":\"\",\"_Level\":4,\"_Gold\":100,\"_CarName\":\"\",\"_UserName\":\"\"}");
 
         var maps = GameHelpCtr.GetInstance().GetMaps();
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Brakmora.Data;
+using Brakmora.Engine;
 using Brakmora.Game.Tests.TestSupport;
 
 namespace Brakmora.Game.Tests.Data;
@@ -58,5 +59,48 @@ public class DataFileTests
         Assert.Equal(new[] { "playInfo.json.bad" }, dir.FileNames());
         Assert.Equal(damaged, File.ReadAllBytes(dir.PathOf(InfoFile + ".bad")));
         Assert.Contains(dir.PathOf(InfoFile), Assert.Single(dir.Warnings));
+    }
+
+    public static TheoryData<OddEntry> EvenForRoot => new(OddEntries.EvenForRoot);
+
+    [Theory]
+    [MemberData(nameof(EvenForRoot))]
+    public void Anything_but_a_regular_file_within_the_limit_is_damage_moved_aside_at_once(OddEntry kind) => DamagedAndMovedAside(kind);
+
+    [NotRootTheory]
+    [InlineData(OddEntry.Unreadable)]
+    public void A_file_that_may_not_be_read_is_damage_moved_aside(OddEntry kind) => DamagedAndMovedAside(kind);
+
+    [Fact]
+    public void Damage_that_cannot_be_moved_aside_is_logged_as_such_and_still_falls_back()
+    {
+        using var dir = new TempDataDir();
+        dir.Write(InfoFile, "{\"_Level\":");
+        Directory.CreateDirectory(dir.PathOf(InfoFile + ".bad"));
+        File.WriteAllText(dir.PathOf(InfoFile + ".bad/older"), "in the way");
+
+        Assert.Equal(DataFileState.Damaged, DataFile.Read(dir.PathOf(InfoFile), JsonHelper.getJson<PlayInfo>, out _));
+
+        Assert.Equal("{\"_Level\":", dir.Read(InfoFile));
+        var warning = Assert.Single(dir.Warnings);
+        Assert.Contains(dir.PathOf(InfoFile), warning);
+        Assert.Contains("could not be moved aside", warning);
+    }
+
+    private static void DamagedAndMovedAside(OddEntry kind)
+    {
+        using var dir = new TempDataDir();
+        var path = dir.PathOf(InfoFile);
+        dir.Write(InfoFile, "{\"_Level\":4,\"_Gold\":900}");
+        OddEntries.Make(kind, path, tooLarge: DataFile.MaxBytes);
+
+        // A FIFO must not block the boot, nor a link to /dev/zero keep it reading.
+        var read = Task.Run(() => DataFile.Read(path, JsonHelper.getJson<PlayInfo>, out _));
+        Assert.True(((IAsyncResult)read).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5)), $"reading {kind} did not end");
+
+        Assert.Equal(DataFileState.Damaged, read.Result);
+        Assert.False(RegularFile.EntryExists(path), $"{kind} is still in the file's place");
+        Assert.True(RegularFile.EntryExists(path + ".bad"), $"{kind} was not kept aside");
+        Assert.Contains(path, Assert.Single(dir.Warnings));
     }
 }

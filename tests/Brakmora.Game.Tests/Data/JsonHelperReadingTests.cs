@@ -84,8 +84,46 @@ public class JsonHelperReadingTests
     [InlineData("[{\"_Leve\":1}")]
     [InlineData("[{\"_Leve\":\"1\"}]")]
     [InlineData("[] {}")]
+    // The wrapper the reader puts around an array must not let anything after it through.
+    [InlineData("[{\"_Leve\":1}], \"extra\": 1")]
+    [InlineData("[], \"array\": [{\"_Leve\":9}]")]
+    [InlineData("[] ]")]
+    [InlineData("[]}")]
     public void An_array_text_not_of_the_expected_form_is_a_JsonException(string json)
     {
         Assert.ThrowsAny<JsonException>(() => JsonHelper.getJsonArray<MapModel>(json));
+    }
+
+    [Theory]
+    // text -> level, gold, the keys said to be missing
+    [InlineData("{\"_Gold\":500}", 1, 500, "_UID,_Level,_CarName,_UserName")]
+    [InlineData("{\"_level\":3,\"_GOLD\":7}", 1, 100, "_UID,_Level,_Gold,_CarName,_UserName")]
+    [InlineData("{}", 1, 100, "_UID,_Level,_Gold,_CarName,_UserName")]
+    [InlineData("{\"_UID\":\"u\",\"_Level\":0,\"_Gold\":0,\"_CarName\":\"\",\"_UserName\":\"\"}", 0, 0, "")]
+    public void A_record_read_over_defaults_keeps_them_for_missing_keys_and_names_those(string json, int level, int gold, string missing)
+    {
+        var info = JsonHelper.getJson(json, () => new PlayInfo { _UID = "", _Level = 1, _Gold = 100, _CarName = "", _UserName = "" }, out var lacking);
+
+        Assert.Equal((level, gold), (info._Level, info._Gold));
+        Assert.Equal(missing, string.Join(",", lacking));
+    }
+
+    [Fact]
+    public void An_array_read_over_defaults_takes_each_elements_own_default_and_names_the_missing_keys()
+    {
+        var shipped = new Dictionary<int, MapModel>
+        {
+            [1] = new() { _Leve = 1, _SceneName = "Level1", _Gold = 200, _IsLock = false },
+            [2] = new() { _Leve = 2, _SceneName = "Level2", _Gold = 300, _IsLock = true },
+        };
+
+        var maps = JsonHelper.getJsonArray<MapModel>(
+            "[{\"_Leve\":2,\"_StarNum\":3},{\"_Leve\":1,\"_SceneName\":\"Mine\",\"_StarNum\":1,\"_BastTime\":5,\"_imgPath\":\"\",\"_Gold\":1,\"_IsLock\":true}]",
+            read => shipped.TryGetValue(read._Leve, out var s) ? new MapModel { _Leve = s._Leve, _SceneName = s._SceneName, _Gold = s._Gold, _IsLock = s._IsLock } : new MapModel(),
+            out var missing);
+
+        Assert.Equal(("Level2", 3, 300, true), (maps[0]._SceneName, maps[0]._StarNum, maps[0]._Gold, maps[0]._IsLock));
+        Assert.Equal(("Mine", 1, 1, true), (maps[1]._SceneName, maps[1]._StarNum, maps[1]._Gold, maps[1]._IsLock));
+        Assert.Equal(["[0]._SceneName", "[0]._BastTime", "[0]._imgPath", "[0]._Gold", "[0]._IsLock"], missing);
     }
 }

@@ -116,7 +116,14 @@ public class LoadingFirstCtrTests
         Assert.True(panelMain.ActiveSelf);
         Assert.False(panelLoading.ActiveSelf);
         Assert.Subset(FiveFiles.ToHashSet(), dir.FileNames().ToHashSet());
-        Assert.Empty(dir.Warnings);
+        // A list kept as it was, once the game reads it, still charges and pays the shipped
+        // prices, and says so (the file changes with the next save).
+        var listsRead = carsRebuilt || mapsRebuilt;
+        var carsTold = listsRead && !carsRebuilt;
+        var mapsTold = listsRead && !mapsRebuilt;
+        Assert.Equal(carsTold, dir.Warnings.Any(w => w.Contains(dir.PathOf("/cars.json")) && w.Contains("_gold of \"Tin Comet\" 400 -> 450")));
+        Assert.Equal(mapsTold, dir.Warnings.Any(w => w.Contains(dir.PathOf("/maps.json")) && w.Contains("_Gold of level 2 300 -> 350")));
+        Assert.Equal((carsTold ? 1 : 0) + (mapsTold ? 1 : 0), dir.Warnings.Count);
         Assert.Empty(errors.Lines);
     }
 

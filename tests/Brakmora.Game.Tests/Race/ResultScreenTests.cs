@@ -138,19 +138,22 @@ public sealed class ResultScreenTests : IDisposable
     public void ASaveThatFailsIsLoggedAndNoticedAndLeavesTheResultAndTheFilesAsTheyWere(string[] files)
     {
         var before = new Dictionary<string, string>();
-        // A directory where the save's temporary file must go: the file cannot be replaced, even by root.
+        // A directory holding the file in its place: it cannot be replaced by a rename, even by root.
         var world = Win(prepare: data =>
         {
             foreach (var file in files)
             {
                 before[file] = data.Read(file);
-                Directory.CreateDirectory(data.PathOf(file) + ".tmp");
+                File.Delete(data.PathOf(file));
+                Directory.CreateDirectory(data.PathOf(file));
+                File.WriteAllText(data.PathOf(file) + "/kept", before[file]);
             }
         });
 
         foreach (var file in files)
-            Assert.Equal(before[file], world.Data.Read(file));
-        Assert.Contains(world.Errors, e => e.StartsWith("progress could not be saved: ", StringComparison.Ordinal));
+            Assert.Equal(before[file], File.ReadAllText(world.Data.PathOf(file) + "/kept"));
+        Assert.Empty(Directory.GetFiles(world.Data.Root, "*.tmp"));
+        Assert.Contains(world.Errors, e => e.Contains("could not be saved", StringComparison.Ordinal));
         Assert.True(world.Shown("card/TxNotice"));
         Assert.Equal("Progress could not be saved", world.TextAt("card/TxNotice").Value);
         Assert.True(world.PanelObject.ActiveInHierarchy);

@@ -13,9 +13,10 @@ internal sealed class TempDataDir : IDisposable
 {
     private readonly List<string> m_Warnings = new();
 
-    public TempDataDir()
+    /// <param name="root">The folder to use (made if needed), else a fresh one under the temporary folder.</param>
+    public TempDataDir(string? root = null)
     {
-        Root = Path.Combine(Path.GetTempPath(), "brakmora-tests", Guid.NewGuid().ToString("N"));
+        Root = root ?? Path.Combine(Path.GetTempPath(), "brakmora-tests", Guid.NewGuid().ToString("N"));
         Application.SetDataDirectory(Root);
         GameHelpCtr.ResetInstance();
         DesktopSettings.ResetCurrent();

@@ -131,12 +131,13 @@ public sealed class TrackRecordTests : IDisposable
     public void SavingGoesThroughATemporaryFileThatIsGoneAfterwards()
     {
         var path = RecordFile("Canyon1.dat");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path + ".tmp", new byte[5000]); // left by a crash mid-write
+        var folder = Path.GetDirectoryName(path)!;
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(path + ".tmp", new byte[5000]); // left by a crash mid-write, removed at a later start
 
         TrackRecord.Save(Record("Canyon", 1, 30f, "Player"));
 
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal(new[] { path + ".tmp" }, Directory.GetFiles(folder, "*.tmp"));
         Assert.Equal(30f, TrackRecord.Load("Canyon", 1).time);
     }
 

@@ -1,0 +1,112 @@
+using System.Globalization;
+using Brakmora.Engine;
+
+namespace Brakmora.Data;
+
+/// <summary>
+/// The ranges saved values may take. A hand-edited or damaged file must neither hand the player
+/// gold, levels or cars nor take them away through an overflow: a value out of range is brought
+/// back into it with a warning naming the file. Car prices and level gold are shipped data, so
+/// the shipped list wins over the player's file.
+/// </summary>
+internal static class DataChecks
+{
+    /// <summary>The most gold a player can hold: far above what playing earns, far below an overflow.</summary>
+    public const int MaxGold = 999_999_999;
+
+    public const int MaxStars = 3;
+
+    /// <summary><paramref name="gold"/> plus <paramref name="amount"/> (negative to spend), held within 0 and <see cref="MaxGold"/>.</summary>
+    public static int AddGold(int gold, long amount) =>
+        // Compared before adding: even a long sum could overflow.
+        amount >= (long)MaxGold - gold ? MaxGold : amount <= -(long)gold ? 0 : (int)(gold + amount);
+
+    /// <summary>What a car record that lacks keys starts from: the shipped car of that name, else a locked car.</summary>
+    public static CarModel CarDefault(CarModel[] shipped, CarModel read) =>
+        Copy(Array.Find(shipped, car => car._show_name == read._show_name)) ?? new CarModel { _isLock = true };
+
+    /// <summary>What a level record that lacks keys starts from: the shipped level of that number, else a locked level.</summary>
+    public static MapModel MapDefault(MapModel[] shipped, MapModel read) =>
+        Copy(Array.Find(shipped, map => map._Leve == read._Leve)) ?? new MapModel { _IsLock = true };
+
+    /// <summary>Logs the keys a file lacked and where their values came from, if it lacked any.</summary>
+    public static void ReportMissing(string path, string[] missing, string source)
+    {
+        if (missing.Length > 0)
+            Log.Warning($"{path} lacks {string.Join(", ", missing)}; taken from {source}");
+    }
+
+    /// <summary>Gold within 0 and <see cref="MaxGold"/>, the level at least 1.</summary>
+    public static void CheckPlayInfo(PlayInfo info, string path)
+    {
+        var fixes = new List<string>();
+        info._Gold = Fix(fixes, "_Gold", info._Gold, Math.Clamp(info._Gold, 0, MaxGold));
+        info._Level = Fix(fixes, "_Level", info._Level, Math.Max(info._Level, 1));
+        Report(path, fixes);
+    }
+
+    /// <summary>The level at most the highest shipped level.</summary>
+    public static void CheckLevel(PlayInfo info, MapModel[] shipped, string path)
+    {
+        var highest = shipped.Length == 0 ? 1 : shipped.Max(map => map._Leve);
+        var fixes = new List<string>();
+        info._Level = Fix(fixes, "_Level", info._Level, Math.Clamp(info._Level, 1, Math.Max(highest, 1)));
+        Report(path, fixes);
+    }
+
+    /// <summary>Every price the shipped one, or within the shipped prices for a car not shipped.</summary>
+    public static void CheckCars(CarModel[] cars, CarModel[] shipped, string path)
+    {
+        var fixes = new List<string>();
+        var (cheapest, dearest) = Range(shipped.Select(car => car._gold));
+        foreach (var car in cars)
+        {
+            var match = Array.Find(shipped, s => s._show_name == car._show_name);
+            car._gold = Fix(fixes, $"_gold of \"{car._show_name}\"", car._gold, match?._gold ?? Math.Clamp(car._gold, cheapest, dearest));
+        }
+        Report(path, fixes);
+    }
+
+    /// <summary>
+    /// Stars within 0 and <see cref="MaxStars"/>, best times not negative, each level's gold the
+    /// shipped one (or within the shipped range for a level not shipped).
+    /// </summary>
+    public static void CheckMaps(MapModel[] maps, MapModel[] shipped, string path)
+    {
+        var fixes = new List<string>();
+        var (least, most) = Range(shipped.Select(map => map._Gold));
+        foreach (var map in maps)
+        {
+            var level = map._Leve.ToString(CultureInfo.InvariantCulture);
+            map._StarNum = Fix(fixes, $"_StarNum of level {level}", map._StarNum, Math.Clamp(map._StarNum, 0, MaxStars));
+            map._BastTime = Fix(fixes, $"_BastTime of level {level}", map._BastTime, Math.Max(map._BastTime, 0L));
+            var match = Array.Find(shipped, s => s._Leve == map._Leve);
+            map._Gold = Fix(fixes, $"_Gold of level {level}", map._Gold, match?._Gold ?? Math.Clamp(map._Gold, least, most));
+        }
+        Report(path, fixes);
+    }
+
+    private static T Fix<T>(List<string> fixes, string what, T value, T corrected)
+        where T : IEquatable<T>, IFormattable
+    {
+        if (!value.Equals(corrected))
+            fixes.Add($"{what} {value.ToString(null, CultureInfo.InvariantCulture)} -> {corrected.ToString(null, CultureInfo.InvariantCulture)}");
+        return corrected;
+    }
+
+    private static void Report(string path, List<string> fixes)
+    {
+        if (fixes.Count > 0)
+            Log.Warning($"{path} holds values out of range, corrected: {string.Join("; ", fixes)}");
+    }
+
+    private static (int Least, int Most) Range(IEnumerable<int> values)
+    {
+        var all = values.ToArray();
+        return all.Length == 0 ? (0, 0) : (all.Min(), all.Max());
+    }
+
+    private static T? Copy<T>(T? record)
+        where T : class =>
+        record == null ? null : JsonHelper.getJson<T>(JsonHelper.toJson(record));
+}
