@@ -19,7 +19,10 @@ public sealed class RaceRepeatTests
     /// from the scene load. A change meant to alter how the cars move (kart step, physics, the
     /// level or its paths) changes it: run this test, check that the change is the one intended,
     /// and paste the hash its failure message gives here, saying why in the commit. Any other
-    /// change that moves it has broken exact repeats.
+    /// change that moves it has broken exact repeats. The hash is that of an x64 processor with
+    /// AVX2 and FMA: without them the runtime's vector maths and Jitter2 round some products
+    /// differently (DOTNET_EnableAVX2=0 gives another hash), so races repeat exactly only between
+    /// machines of the same instruction sets.
     /// </summary>
     private const ulong Level1ShortRacePoseHash = 0x20f23b64566c427bUL;
 
