@@ -2,7 +2,7 @@ namespace Brakmora.Bench;
 
 internal static class Program
 {
-    private const string Usage = "usage: Brakmora.Bench kart|audio|frame|race|startup [--marker TEXT]";
+    private const string Usage = "usage: Brakmora.Bench kart|audio|frame|race|race-cold|startup [--marker TEXT]";
 
     private static int Main(string[] args)
     {
@@ -23,6 +23,8 @@ internal static class Program
                 return FrameBench.Run();
             case "race":
                 return RaceBench.Run();
+            case "race-cold":
+                return RaceColdBench.Run();
             case "startup":
                 return StartupBench.Run(args.Length == 3 ? args[2] : StartupBench.DefaultMarker);
             default:

@@ -12,6 +12,7 @@ public static class Time
 
     private static float s_TimeScale = 1f;
     private static float s_FixedDeltaTime = 0.02f;
+    private static long s_ClockTicks;
 
     /// <summary>Scaled seconds of this frame, or of the physics step while one runs.</summary>
     public static float DeltaTime => InFixedTimeStep ? s_FixedDeltaTime : FrameDeltaTime;
@@ -45,6 +46,14 @@ public static class Time
     /// <summary>Scaled seconds at the start of the current (or last) physics step.</summary>
     public static double FixedSinceStart { get; private set; }
 
+    /// <summary>
+    /// Whole milliseconds the host's clock has run since the host started, as of this frame's start:
+    /// unscaled and not capped, so real time in a window and the sum of the virtual frames headless.
+    /// The race clock counts these rather than the wall clock, so the same headless race measures
+    /// the same times on every run and every machine.
+    /// </summary>
+    public static long ClockMilliseconds => s_ClockTicks / TimeSpan.TicksPerMillisecond;
+
     /// <summary>Frames begun since the application started; the first frame is 1.</summary>
     public static int FrameCount { get; private set; }
 
@@ -68,6 +77,7 @@ public static class Time
         SinceStart = 0;
         UnscaledSinceStart = 0;
         FixedSinceStart = 0;
+        s_ClockTicks = 0;
         FrameCount = 0;
         InFixedTimeStep = false;
         FixedAccumulator = 0;
@@ -75,6 +85,8 @@ public static class Time
 
     internal static void BeginFrame(double unscaledSeconds)
     {
+        // Whole ticks per frame, summed: a count that no start moment or float sum can shift.
+        s_ClockTicks += (long)Math.Round(Math.Max(0.0, unscaledSeconds) * TimeSpan.TicksPerSecond);
         var unscaled = (float)Math.Clamp(unscaledSeconds, 0.0, MaximumDeltaTime);
         UnscaledDeltaTime = unscaled;
         FrameDeltaTime = unscaled * s_TimeScale;

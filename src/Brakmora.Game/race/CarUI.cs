@@ -12,7 +12,7 @@ using Devices = Brakmora.Engine.Input.Input;
 namespace Brakmora.Race;
 
 /// <summary>
-/// Referee of the player's car: the race clock (wall-clock milliseconds, pausable), the time
+/// Referee of the player's car: the race clock (milliseconds of the host clock, pausable), the time
 /// limit, the boost budget and the boost modifiers (its own and the pads'), the engine and boost
 /// sounds, the fall check with its continue offer, the rescue key, and the end of the race with
 /// the result panel.
@@ -159,7 +159,7 @@ public class CarUI : Behaviour
         RunAudioManage();
     }
 
-    /// <summary>Starts the race clock at <paramref name="startTime"/> wall-clock milliseconds.</summary>
+    /// <summary>Starts the race clock at <paramref name="startTime"/>, in milliseconds of the host clock (<see cref="Time.ClockMilliseconds"/>).</summary>
     public void SetStartTime(long startTime) => gameBeginTime = startTime;
 
     /// <summary>Stops (true) or resumes (false) the race clock; the cars go on either way.</summary>
@@ -443,5 +443,6 @@ public class CarUI : Behaviour
             source.Stop();
     }
 
-    private static long Now() => Time.Now.Ticks / 10000;
+    // Milliseconds of the host clock, not of the wall clock: headless they are simulated, so race times repeat exactly.
+    private static long Now() => Time.ClockMilliseconds;
 }

@@ -58,7 +58,7 @@ public class GameFinishCtr : Behaviour
         if (!game.GameBegin())
         {
             game.Begin();
-            car.SetStartTime(Time.Now.Ticks / 10000);
+            car.SetStartTime(Time.ClockMilliseconds);
             return;
         }
         // Once the race is over (time-out, fall, finish) no crossing may settle it again.

@@ -19,7 +19,7 @@ public class PanelTimeCtr : Behaviour
         game._CarCanRun = true;
         _StartPoint ??= SceneObject.Find("start");
         _Car = _StartPoint?.Transform.Find("car")?.SceneObject;
-        _Car?.GetComponent<CarUI>()?.SetStartTime(Time.Now.Ticks / 10000);
+        _Car?.GetComponent<CarUI>()?.SetStartTime(Time.ClockMilliseconds);
         Log.Info($"race started in {SceneManager.ActiveScene.Name}");
     }
 }

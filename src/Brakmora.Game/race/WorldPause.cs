@@ -5,7 +5,7 @@ namespace Brakmora.Race;
 /// <summary>
 /// Stops the whole race while a panel asks for it: the time scale is 0 (no physics steps, so no
 /// driving, spinning obstacles or countdown) while any holder holds, and back to what it was once
-/// the last one lets go. The race clock runs on the wall clock and is stopped by its supervisor
+/// the last one lets go. The race clock runs on unscaled clock time and is stopped by its supervisor
 /// apart. A holder destroyed without letting go (a scene torn down without callbacks) no longer
 /// counts. Main thread only.
 /// </summary>

@@ -56,21 +56,34 @@ public static class SoundBank
     private static readonly int[] MenuBassRoots = [41, 40, 38, 36];
     private static readonly int[][] MenuChords = [[57, 60, 64], [55, 59, 62], [53, 57, 60], [55, 59, 64]];
 
-    /// <summary>Registers every clip; each is made on its first load.</summary>
+    // PERF: the samples take about a quarter of a second to synthesise, two thirds of it the tunes,
+    // which used to stall the first load of the garage and of every race. They are a pure function of
+    // the code, so they are made once per process, on the thread pool from the first registration
+    // on, and are ready by the time a scene loads them. Touched by the main thread only.
+    private static readonly Dictionary<string, Task<float[]>> s_Samples = new();
+
+    /// <summary>Registers every clip and starts synthesising its samples in the background; each clip is made on its first load.</summary>
     public static void Register()
     {
-        Resources.Register(UpPath, () => Make(UpPath, EngineLoop(fundamental: 110, harmonics: 12, throbHz: 9, LoopPeak)));
-        Resources.Register(DownPath, () => Make(DownPath, EngineLoop(fundamental: 55, harmonics: 7, throbHz: 5, LoopPeak * 0.8f)));
-        Resources.Register(ButtonPath, () => Make(ButtonPath, Click()));
-        Resources.Register(CoinPath, () => Make(CoinPath, Coin()));
-        Resources.Register(BoostPath, () => Make(BoostPath, Boost()));
-        Resources.Register(PotionPath, () => Make(PotionPath, Potion()));
-        Resources.Register(BeepPath, () => Make(BeepPath, Notes(0.3, (0, 0.25, 81, Pure))));
-        Resources.Register(GoPath, () => Make(GoPath, Notes(0.75, (0, 0.7, 88, Mellow), (0, 0.7, 81, Mellow))));
-        Resources.Register(FinishPath, () => Make(FinishPath, Finish()));
-        Resources.Register(StartPath, () => Make(StartPath, Notes(0.95, (0, 0.13, 74, Hollow), (0.15, 0.13, 74, Hollow), (0.3, 0.6, 81, Hollow), (0.3, 0.6, 78, Mellow))));
-        Resources.Register(BgmPath, () => Make(BgmPath, Tune(0.5, Melody, BassRoots, Chords, Hollow)));
-        Resources.Register(MenuMusicPath, () => Make(MenuMusicPath, Tune(0.6, MenuMelody, MenuBassRoots, MenuChords, Mellow)));
+        Register(UpPath, () => EngineLoop(fundamental: 110, harmonics: 12, throbHz: 9, LoopPeak));
+        Register(DownPath, () => EngineLoop(fundamental: 55, harmonics: 7, throbHz: 5, LoopPeak * 0.8f));
+        Register(ButtonPath, Click);
+        Register(CoinPath, Coin);
+        Register(BoostPath, Boost);
+        Register(PotionPath, Potion);
+        Register(BeepPath, () => Notes(0.3, (0, 0.25, 81, Pure)));
+        Register(GoPath, () => Notes(0.75, (0, 0.7, 88, Mellow), (0, 0.7, 81, Mellow)));
+        Register(FinishPath, Finish);
+        Register(StartPath, () => Notes(0.95, (0, 0.13, 74, Hollow), (0.15, 0.13, 74, Hollow), (0.3, 0.6, 81, Hollow), (0.3, 0.6, 78, Mellow)));
+        Register(BgmPath, () => Tune(0.5, Melody, BassRoots, Chords, Hollow));
+        Register(MenuMusicPath, () => Tune(0.6, MenuMelody, MenuBassRoots, MenuChords, Mellow));
+    }
+
+    private static void Register(string path, Func<float[]> synthesise)
+    {
+        if (!s_Samples.TryGetValue(path, out var samples))
+            s_Samples[path] = samples = Task.Run(synthesise);
+        Resources.Register(path, () => Make(path, samples.Result));
     }
 
     private static AudioClip Make(string path, float[] samples) =>

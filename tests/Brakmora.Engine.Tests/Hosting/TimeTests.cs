@@ -60,6 +60,30 @@ public sealed class TimeTests : IDisposable
         Assert.Equal(10_000, (Time.Now - start).TotalMilliseconds, 1);
     }
 
+    // Whole ticks per frame, summed: 3 frames of 1/60 s are 50 ms, however the start or the
+    // time scale fall, and a stall counts in full although the game simulates only part of it.
+    [Fact]
+    public void TheClockMillisecondsCountTheFramesWholeThroughPausesAndStalls()
+    {
+        m_Host.Step(3);
+        Assert.Equal(50, Time.ClockMilliseconds);
+        Time.TimeScale = 0f;
+        m_Host.Step(57);
+        Assert.Equal(1000, Time.ClockMilliseconds);
+        m_Clock.FrameSeconds = 5.0;
+        m_Host.Step();
+        Assert.Equal(6000, Time.ClockMilliseconds);
+    }
+
+    [Fact]
+    public void AVirtualClockWithoutAStartBeginsAtTheFixedMomentNotTheMachinesClock()
+    {
+        var clock = new VirtualClock();
+        Assert.Equal(VirtualClock.DefaultStart, clock.Now);
+        clock.NextFrame();
+        Assert.Equal(VirtualClock.DefaultStart.AddTicks(166_667), clock.Now);
+    }
+
     [Fact]
     public void ALongStallIsCappedSoTheGameSlowsInsteadOfJumping()
     {

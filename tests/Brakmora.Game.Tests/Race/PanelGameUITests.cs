@@ -123,7 +123,7 @@ public sealed class PanelGameUITests : IDisposable
         // Closed before the countdown ends, the clock starts with the race as usual.
         car.SetPause(false);
         Panel("PanelPlayingSet").SetActive(false);
-        car.SetStartTime(Time.Now.Ticks / 10000);
+        car.SetStartTime(Time.ClockMilliseconds);
         m_Host.Step(60);
         Assert.InRange(Game._Time, 950, 1050);
     }
@@ -135,7 +135,7 @@ public sealed class PanelGameUITests : IDisposable
         var settings = Panel("PanelPlayingSet").AddComponent<PanelPlayingSet>();
         settings._TxSound = Panel("PanelPlayingSet").AddComponent<Text>();
         m_Host.Step();
-        car.SetStartTime(Time.Now.Ticks / 10000);
+        car.SetStartTime(Time.ClockMilliseconds);
         m_Host.Step(60);
 
         Game._PlaySet._Sound = true;
