@@ -27,20 +27,13 @@ public static class PathFile
     /// <summary>Points of one line: one every 4 m round the longest road a level may have. A shipped one has at most 166.</summary>
     public const int MaxLinePoints = 5_000;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        AllowDuplicateProperties = false,
-        Converters = { new Vec3fJsonConverter() },
-    };
-
     /// <summary>Reads a path file's text.</summary>
     /// <exception cref="JsonException">The text is damaged; the message says how.</exception>
     public static PointRecordCtr.Paths Parse(string text)
     {
         if (text.Length > MaxFileLength)
             throw new JsonException($"the file is {text.Length} characters long, more than the {MaxFileLength} a path file may have");
-        var content = JsonSerializer.Deserialize<PointRecordCtr.Paths>(text, Options)
+        var content = JsonSerializer.Deserialize(text, PathJsonContext.Default.Paths)
             ?? throw new JsonException("the file holds null instead of an object");
         if (content.paths is null || content.paths.Count == 0)
             throw new JsonException("\"paths\" is missing or holds no line");
@@ -64,7 +57,7 @@ public static class PathFile
     }
 
     /// <summary>The compact JSON text of a path file.</summary>
-    public static string ToJson(PointRecordCtr.Paths content) => JsonSerializer.Serialize(content, Options);
+    public static string ToJson(PointRecordCtr.Paths content) => JsonSerializer.Serialize(content, PathJsonContext.Default.Paths);
 
     /// <summary>Writes a path file whole, replacing it atomically.</summary>
     public static void Write(string file, PointRecordCtr.Paths content) => DurableFile.WriteAllText(file, ToJson(content));

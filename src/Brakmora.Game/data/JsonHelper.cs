@@ -1,6 +1,6 @@
-using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Brakmora.Data;
 
@@ -8,7 +8,8 @@ namespace Brakmora.Data;
 /// The text forms of the data files. Records are written as compact objects, keys equal to the
 /// field names in declaration order; reading matches keys by exact name, leaves missing fields at
 /// their defaults (zero, or those of a given default record), ignores unknown keys and accepts any
-/// white space, but nothing after the record or the list.
+/// white space, but nothing after the record or the list. The records it handles are those of
+/// <see cref="DataJsonContext"/>.
 /// </summary>
 /// <remarks>
 /// Every reader throws <see cref="JsonException"/> when the text is not of the expected form:
@@ -18,30 +19,26 @@ namespace Brakmora.Data;
 /// </remarks>
 public static class JsonHelper
 {
-    private const string WrapperPrefix = "{ \"array\": ";
-    private const string WrapperSuffix = "}";
-
     private static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
         // The files are never embedded in HTML, so apostrophes and accented letters stay as they are.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Converters = { new EmptyStringConverter() },
+        TypeInfoResolver = DataJsonContext.Default,
     };
 
     /// <summary>Reads a text whose top level is an array of records, with nothing after it.</summary>
     /// <exception cref="JsonException">The text is not such an array, or an element is null.</exception>
     public static T[] getJsonArray<T>(string json)
     {
-        // Inside the wrapper, `[...], "extra": 1` would pass as an object: the array must stand alone.
+        // Told apart first, so the message names what stands there instead.
         using (var document = JsonDocument.Parse(json))
         {
             if (document.RootElement.ValueKind != JsonValueKind.Array)
                 throw new JsonException($"expected an array of {typeof(T).Name}, found {document.RootElement.ValueKind}");
         }
-        // The object reader only takes objects, so the array is read as the field of a wrapper.
-        var wrapper = getJson<Wrapper<T>>(WrapperPrefix + json + WrapperSuffix);
-        var array = wrapper.array ?? throw new JsonException($"expected an array of {typeof(T).Name}, found null");
+        var array = JsonSerializer.Deserialize(json, Info<T[]>()) ?? throw new JsonException($"expected an array of {typeof(T).Name}, found null");
         if (Array.Exists(array, element => element is null))
             throw new JsonException($"expected an array of {typeof(T).Name}, found a null element");
         return array;
@@ -59,12 +56,13 @@ public static class JsonHelper
     {
         var read = getJsonArray<T>(json);
         using var document = JsonDocument.Parse(json);
+        var info = Info<T>();
         var lacking = new List<string>();
         var index = 0;
         foreach (var element in document.RootElement.EnumerateArray())
         {
             var record = defaultFor(read[index]);
-            foreach (var key in Overlay(read[index], element, record))
+            foreach (var key in Overlay(info, read[index], element, record))
                 lacking.Add($"[{index}].{key}");
             read[index++] = record;
         }
@@ -75,7 +73,7 @@ public static class JsonHelper
     /// <summary>Reads one record from a JSON object text, with nothing after it.</summary>
     /// <exception cref="JsonException">The text is not such an object.</exception>
     public static T getJson<T>(string json) =>
-        JsonSerializer.Deserialize<T>(json, Options) ?? throw new JsonException($"expected a {typeof(T).Name} object, found null");
+        JsonSerializer.Deserialize(json, Info<T>()) ?? throw new JsonException($"expected a {typeof(T).Name} object, found null");
 
     /// <summary>
     /// Reads one record as <see cref="getJson{T}(string)"/> does, except that a field whose key
@@ -90,7 +88,7 @@ public static class JsonHelper
         var read = getJson<T>(json);
         using var document = JsonDocument.Parse(json);
         var record = defaults();
-        missing = Overlay(read, document.RootElement, record).ToArray();
+        missing = Overlay(Info<T>(), read, document.RootElement, record).ToArray();
         return record;
     }
 
@@ -102,24 +100,21 @@ public static class JsonHelper
     public static string toJson(object obj) =>
         JsonSerializer.Serialize(obj, obj.GetType(), Options);
 
+    private static JsonTypeInfo<T> Info<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+
     // Copies into `into` every field whose key `element` has (names match exactly, as the
     // serializer matches them) and returns the names of the others, in field order.
-    private static List<string> Overlay<T>(T read, JsonElement element, T into)
+    private static List<string> Overlay<T>(JsonTypeInfo<T> info, T read, JsonElement element, T into)
+        where T : class
     {
         var lacking = new List<string>();
-        foreach (var field in typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var field in info.Properties)
         {
             if (element.TryGetProperty(field.Name, out _))
-                field.SetValue(into, field.GetValue(read));
+                field.Set!(into, field.Get!(read));
             else
                 lacking.Add(field.Name);
         }
         return lacking;
-    }
-
-    /// <summary>Holder that lets a top-level array be read by the object reader.</summary>
-    public sealed class Wrapper<T>
-    {
-        public T[]? array;
     }
 }

@@ -10,54 +10,59 @@ namespace Brakmora.Levels;
 /// (coordinates, "at", "from", "to") must be given; other fields have defaults. The bounds of
 /// every field are in <see cref="LevelReader"/>.
 /// </summary>
+/// <remarks>
+/// Only the reader sets the properties. They have setters, not init accessors, because the
+/// generated reader sets init-only properties all at once, as if through a constructor, and
+/// would give a key the file leaves out null or zero instead of the default below.
+/// </remarks>
 public sealed record LevelFile
 {
     /// <summary>Version of this format; files of a newer version are refused.</summary>
-    public int Format { get; init; } = 1;
+    public int Format { get; set; } = 1;
 
-    public string Name { get; init; } = string.Empty;
+    public string Name { get; set; } = string.Empty;
 
-    public IReadOnlyList<LevelPoint> Points { get; init; } = Array.Empty<LevelPoint>();
+    public IReadOnlyList<LevelPoint> Points { get; set; } = Array.Empty<LevelPoint>();
 
-    public IReadOnlyList<LevelRamp> Ramps { get; init; } = Array.Empty<LevelRamp>();
+    public IReadOnlyList<LevelRamp> Ramps { get; set; } = Array.Empty<LevelRamp>();
 
     /// <summary>Stretches without road: jumps a car must clear.</summary>
-    public IReadOnlyList<LevelSpan> Gaps { get; init; } = Array.Empty<LevelSpan>();
+    public IReadOnlyList<LevelSpan> Gaps { get; set; } = Array.Empty<LevelSpan>();
 
     /// <summary>Stretches with a wall on one side or both.</summary>
-    public IReadOnlyList<LevelWall> Walls { get; init; } = Array.Empty<LevelWall>();
+    public IReadOnlyList<LevelWall> Walls { get; set; } = Array.Empty<LevelWall>();
 
     /// <summary>Rows of coins along the road.</summary>
-    public IReadOnlyList<LevelCoinRow> Coins { get; init; } = Array.Empty<LevelCoinRow>();
+    public IReadOnlyList<LevelCoinRow> Coins { get; set; } = Array.Empty<LevelCoinRow>();
 
     /// <summary>Magnets that pull nearby coins to the car that takes them.</summary>
-    public IReadOnlyList<LevelSpot> Magnets { get; init; } = Array.Empty<LevelSpot>();
+    public IReadOnlyList<LevelSpot> Magnets { get; set; } = Array.Empty<LevelSpot>();
 
     /// <summary>Boost pads lying on the road; every car that drives over one is boosted.</summary>
-    public IReadOnlyList<LevelSpot> Pads { get; init; } = Array.Empty<LevelSpot>();
+    public IReadOnlyList<LevelSpot> Pads { get; set; } = Array.Empty<LevelSpot>();
 
     /// <summary>Potions floating over the road that only the player's car takes.</summary>
-    public IReadOnlyList<LevelSpot> Potions { get; init; } = Array.Empty<LevelSpot>();
+    public IReadOnlyList<LevelSpot> Potions { get; set; } = Array.Empty<LevelSpot>();
 
     /// <summary>Anemometer-like masts beside the road whose arms turn about the vertical; decoration a flying car can hit.</summary>
-    public IReadOnlyList<LevelSpot> Spinners { get; init; } = Array.Empty<LevelSpot>();
+    public IReadOnlyList<LevelSpot> Spinners { get; set; } = Array.Empty<LevelSpot>();
 
     /// <summary>
     /// Windmills beside the road whose blades sweep a plane along the road's edge and hold the
     /// player's car that runs into them. The offset is the blades' plane, which must lie beyond the
     /// road's edge.
     /// </summary>
-    public IReadOnlyList<LevelSpot> Windmills { get; init; } = Array.Empty<LevelSpot>();
+    public IReadOnlyList<LevelSpot> Windmills { get; set; } = Array.Empty<LevelSpot>();
 
     /// <summary>Short open roads of their own, such as a narrow shortcut leaving the road and rejoining it.</summary>
-    public IReadOnlyList<LevelBranch> Branches { get; init; } = Array.Empty<LevelBranch>();
+    public IReadOnlyList<LevelBranch> Branches { get; set; } = Array.Empty<LevelBranch>();
 
     /// <summary>Laps to drive: valid crossings of the finish line the player needs.</summary>
-    public int Laps { get; init; } = 1;
+    public int Laps { get; set; } = 1;
 
-    public int TreeCount { get; init; } = 60;
+    public int TreeCount { get; set; } = 60;
 
-    public int Seed { get; init; } = 1;
+    public int Seed { get; set; } = 1;
 }
 
 /// <summary>A control point of the centre line, with the road's width (m) and banking (degrees, positive raises the right edge).</summary>
@@ -85,5 +90,5 @@ public sealed record LevelSpot([property: JsonRequired] float At, float Offset =
 /// </summary>
 public sealed record LevelBranch
 {
-    public IReadOnlyList<LevelPoint> Points { get; init; } = Array.Empty<LevelPoint>();
+    public IReadOnlyList<LevelPoint> Points { get; set; } = Array.Empty<LevelPoint>();
 }

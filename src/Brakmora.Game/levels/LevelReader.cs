@@ -80,17 +80,6 @@ public static partial class LevelReader
     public const int MaxBranchPoints = 200;
     public const float MaxBranchLength = 2_000f;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        // Messages name fields as the file does.
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        // A key given twice is ambiguous: which one did the author mean?
-        AllowDuplicateProperties = false,
-    };
-
     /// <summary>The level of that scene from the content folder.</summary>
     /// <exception cref="ContentException">The file is missing, damaged or describes no drivable road.</exception>
     public static LevelFile Load(string sceneName)
@@ -109,7 +98,7 @@ public static partial class LevelReader
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
+            level = JsonSerializer.Deserialize(json, LevelJsonContext.Default.LevelFile);
         }
         catch (JsonException e)
         {

@@ -14,7 +14,6 @@ internal static class AdConfigReader
 {
     private const string BadSuffix = ".bad";
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowDuplicateProperties = false };
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -23,7 +22,7 @@ internal static class AdConfigReader
         var config = Shipped() ?? new JsonObject();
         if (Override() is { } over)
             Merge(config, over);
-        return config.Deserialize<AdConfig>(Options)!;
+        return config.Deserialize(AdJsonContext.Default.AdConfig)!;
     }
 
     private static JsonObject? Shipped()
@@ -88,7 +87,7 @@ internal static class AdConfigReader
                 problem = "not a JSON object";
                 return false;
             }
-            problem = Check(root.Deserialize<AdConfig>(Options)!);
+            problem = Check(root.Deserialize(AdJsonContext.Default.AdConfig)!);
             config = root;
             return problem == null;
         }

@@ -49,7 +49,7 @@ public static class CarTuning
     }
 
     /// <summary>The file's form: every field nullable, so that a missing one is told from a zero.</summary>
-    private sealed class StatsFile
+    internal sealed class StatsFile
     {
         public float? acceleration { get; init; }
         public float? braking { get; init; }
