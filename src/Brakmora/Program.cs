@@ -21,6 +21,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // The JSON readers set themselves up on another core while this one starts the game.
+        JsonWarmUp.Start();
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null)
         {

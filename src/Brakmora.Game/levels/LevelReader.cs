@@ -110,6 +110,23 @@ public static partial class LevelReader
         return level;
     }
 
+    /// <summary>Reads, unchecked, a level text with one piece of every kind, so that the reading code is set up before the first real level.</summary>
+    internal static void WarmUp() => JsonSerializer.Deserialize(WarmUpText, LevelJsonContext.Default.LevelFile);
+
+    private const string WarmUpText = """
+        {
+          // As the shipped files are written: comments, trailing commas.
+          "format": 1, "name": "", "laps": 1, "treeCount": 0, "seed": 1,
+          "points": [{ "x": 0, "y": 0, "z": 0, "width": 12, "bank": 0 }],
+          "ramps": [{ "at": 0, "length": 1, "height": 1, "width": 8, "offset": 0 }],
+          "gaps": [{ "from": 0, "to": 1 }],
+          "walls": [{ "from": 0, "to": 1, "side": "both", "height": 1 }],
+          "coins": [{ "at": 0, "offset": 0, "count": 1, "spacing": 1 }],
+          "magnets": [{ "at": 0, "offset": 0 }], "pads": [], "potions": [], "spinners": [], "windmills": [],
+          "branches": [{ "points": [] }],
+        }
+        """;
+
     // " at coins[3].count (line 12)", from the reader's path "$.coins[3].count".
     private static string Where(JsonException e)
     {

@@ -39,4 +39,10 @@ public sealed class AdConfig
     /// "ads.json.bad" and is left out.
     /// </summary>
     public static AdConfig Load() => AdConfigReader.Read();
+
+    /// <summary>
+    /// Reads a built-in configuration text, touching no file, so that the reading code is set up
+    /// before the first <see cref="Load"/>: for a background thread at start-up.
+    /// </summary>
+    public static void WarmUp() => AdConfigReader.WarmUp();
 }

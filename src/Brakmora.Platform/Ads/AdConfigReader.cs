@@ -25,6 +25,18 @@ internal static class AdConfigReader
         return config.Deserialize(AdJsonContext.Default.AdConfig)!;
     }
 
+    /// <summary>Reads, checks and merges a built-in text, touching no file.</summary>
+    public static void WarmUp()
+    {
+        if (TryParse(WarmUpText, out var config, out _) && TryParse(WarmUpText, out var over, out _))
+            Merge(config!, over!);
+    }
+
+    private const string WarmUpText = """
+        {"appKey":"","rewarded":{"default":{"available":true,"loadSeconds":1,"capPerRun":0,"capPerHour":0,"viewSeconds":1},"placements":{"a":{"available":true}}},
+         "interstitial":{"default":{},"placements":{}}}
+        """;
+
     private static JsonObject? Shipped()
     {
         string text;
