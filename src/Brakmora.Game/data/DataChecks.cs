@@ -40,17 +40,17 @@ internal static class DataChecks
     public static void CheckPlayInfo(PlayInfo info, string path)
     {
         var fixes = new List<string>();
-        info._Gold = Fix(fixes, "_Gold", info._Gold, Math.Clamp(info._Gold, 0, MaxGold));
-        info._Level = Fix(fixes, "_Level", info._Level, Math.Max(info._Level, 1));
+        info._Gold = (int)Fix(fixes, "_Gold", info._Gold, Math.Clamp(info._Gold, 0, MaxGold));
+        info._Level = (int)Fix(fixes, "_Level", info._Level, Math.Max(info._Level, 1));
         Report(path, fixes);
     }
 
     /// <summary>The level at most the highest shipped level.</summary>
     public static void CheckLevel(PlayInfo info, MapModel[] shipped, string path)
     {
-        var highest = shipped.Length == 0 ? 1 : shipped.Max(map => map._Leve);
+        var highest = Range(shipped, map => map._Leve).Most;
         var fixes = new List<string>();
-        info._Level = Fix(fixes, "_Level", info._Level, Math.Clamp(info._Level, 1, Math.Max(highest, 1)));
+        info._Level = (int)Fix(fixes, "_Level", info._Level, Math.Clamp(info._Level, 1, Math.Max(highest, 1)));
         Report(path, fixes);
     }
 
@@ -58,11 +58,11 @@ internal static class DataChecks
     public static void CheckCars(CarModel[] cars, CarModel[] shipped, string path)
     {
         var fixes = new List<string>();
-        var (cheapest, dearest) = Range(shipped.Select(car => car._gold));
+        var (cheapest, dearest) = Range(shipped, car => car._gold);
         foreach (var car in cars)
         {
             var match = Array.Find(shipped, s => s._show_name == car._show_name);
-            car._gold = Fix(fixes, $"_gold of \"{car._show_name}\"", car._gold, match?._gold ?? Math.Clamp(car._gold, cheapest, dearest));
+            car._gold = (int)Fix(fixes, $"_gold of \"{car._show_name}\"", car._gold, match?._gold ?? Math.Clamp(car._gold, cheapest, dearest));
         }
         Report(path, fixes);
     }
@@ -74,23 +74,25 @@ internal static class DataChecks
     public static void CheckMaps(MapModel[] maps, MapModel[] shipped, string path)
     {
         var fixes = new List<string>();
-        var (least, most) = Range(shipped.Select(map => map._Gold));
+        var (least, most) = Range(shipped, map => map._Gold);
         foreach (var map in maps)
         {
             var level = map._Leve.ToString(CultureInfo.InvariantCulture);
-            map._StarNum = Fix(fixes, $"_StarNum of level {level}", map._StarNum, Math.Clamp(map._StarNum, 0, MaxStars));
+            map._StarNum = (int)Fix(fixes, $"_StarNum of level {level}", map._StarNum, Math.Clamp(map._StarNum, 0, MaxStars));
             map._BastTime = Fix(fixes, $"_BastTime of level {level}", map._BastTime, Math.Max(map._BastTime, 0L));
             var match = Array.Find(shipped, s => s._Leve == map._Leve);
-            map._Gold = Fix(fixes, $"_Gold of level {level}", map._Gold, match?._Gold ?? Math.Clamp(map._Gold, least, most));
+            map._Gold = (int)Fix(fixes, $"_Gold of level {level}", map._Gold, match?._Gold ?? Math.Clamp(map._Gold, least, most));
         }
         Report(path, fixes);
     }
 
-    private static T Fix<T>(List<string> fixes, string what, T value, T corrected)
-        where T : IEquatable<T>, IFormattable
+    // PERF: plain whole numbers and loops below, not generic maths or Min and Max: their generic
+    // code is not compiled ahead of time, and compiling it cost the first start several
+    // milliseconds on the main thread.
+    private static long Fix(List<string> fixes, string what, long value, long corrected)
     {
-        if (!value.Equals(corrected))
-            fixes.Add($"{what} {value.ToString(null, CultureInfo.InvariantCulture)} -> {corrected.ToString(null, CultureInfo.InvariantCulture)}");
+        if (value != corrected)
+            fixes.Add($"{what} {value.ToString(CultureInfo.InvariantCulture)} -> {corrected.ToString(CultureInfo.InvariantCulture)}");
         return corrected;
     }
 
@@ -100,10 +102,19 @@ internal static class DataChecks
             Log.Warning($"{path} holds values out of range, corrected: {string.Join("; ", fixes)}");
     }
 
-    private static (int Least, int Most) Range(IEnumerable<int> values)
+    // (0, 0) for no records.
+    private static (int Least, int Most) Range<T>(T[] records, Func<T, int> value)
     {
-        var all = values.ToArray();
-        return all.Length == 0 ? (0, 0) : (all.Min(), all.Max());
+        if (records.Length == 0)
+            return (0, 0);
+        var (least, most) = (int.MaxValue, int.MinValue);
+        foreach (var record in records)
+        {
+            var v = value(record);
+            least = Math.Min(least, v);
+            most = Math.Max(most, v);
+        }
+        return (least, most);
     }
 
     private static T? Copy<T>(T? record)
