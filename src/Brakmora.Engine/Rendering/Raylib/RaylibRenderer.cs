@@ -5,9 +5,10 @@ using RlColor = Raylib_cs.Color;
 namespace Brakmora.Engine.Rendering.Raylib;
 
 /// <summary>
-/// Draws the scene with raylib: sky, lit meshes, particles, then whatever the UI pass draws, all
-/// into an offscreen target that is shown in the window and can be saved as a screenshot; the
-/// same passes also render pictures off screen (see <see cref="RenderPicture"/>).
+/// Draws the scene with raylib: sky, lit meshes, particles, then whatever the UI pass draws,
+/// straight into the window, or through an offscreen target while a screenshot is wanted
+/// (<see cref="KeepLastFrame"/>); the same passes also render pictures off screen (see
+/// <see cref="RenderPicture"/>).
 /// The world is left-handed; it is mirrored along z for OpenGL (and culling flipped while mirrored)
 /// so that right stays right on screen. Main thread only.
 /// </summary>
@@ -52,27 +53,33 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>Mesh draws issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Whether each frame is kept for <see cref="SaveScreenshot"/>: drawn into an offscreen target,
+    /// then copied to the window. Off (the default), frames are drawn straight into the window,
+    /// which spares a copy of the whole frame every frame. Set it before the frames to be saved.
+    /// </summary>
+    public bool KeepLastFrame { get; set; }
+
     /// <summary>Renders one frame at the window's size and shows it.</summary>
     public void RenderFrame(int width, int height)
     {
+        if (!KeepLastFrame)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            DrawFrame(width, height);
+            Raylib_cs.Raylib.EndDrawing();
+            return;
+        }
         EnsureTarget(width, height);
         Raylib_cs.Raylib.BeginTextureMode(m_Target);
-        DrawSky(width, height, height * 3 / 5);
-        var camera = Camera.Main;
-        if (camera != null)
-            DrawScene(camera, width, height);
-        UI.UiSystem.Render(m_UiPainter, width, height);
-        // Frames are counted while the figure is hidden too, so it is right as soon as it shows.
-        m_Fps.Frame(Time.UnscaledDeltaTime);
-        var font = UI.UiSystem.DefaultFont;
-        if (ShowFps && font != null)
-            m_Fps.Draw(m_UiPainter, font, width, height);
+        DrawFrame(width, height);
         Raylib_cs.Raylib.EndTextureMode();
 
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RlColor.Black);
         // Translucent draws leave the target's alpha below 1; blended over black, the UI's light
-        // colours would darken what lies under them. The frame is copied as it is, opaque.
+        // colours would darken what lies under them. The frame is copied as it is, opaque, as the
+        // window shows a frame drawn straight into it.
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
         // Render textures are stored bottom-up: flip while drawing.
@@ -82,9 +89,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    /// <summary>Saves the last frame as a PNG, opaque as the window shows it; the folder is created if needed.</summary>
+    /// <summary>
+    /// Saves the last frame as a PNG, opaque as the window shows it; the folder is created if needed.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No frame was kept (<see cref="KeepLastFrame"/> was off).</exception>
     public void SaveScreenshot(string path)
     {
+        if (!KeepLastFrame || m_TargetWidth == 0)
+            throw new InvalidOperationException("no frame to save: KeepLastFrame must be on while the frame is drawn");
         var image = ReadBack(m_Target, opaque: true);
         try
         {
@@ -103,6 +115,21 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         m_Shader.Dispose();
         if (m_TargetWidth > 0)
             Raylib_cs.Raylib.UnloadRenderTexture(m_Target);
+    }
+
+    // Sky, scene and UI into whatever target is bound.
+    private void DrawFrame(int width, int height)
+    {
+        DrawSky(width, height, height * 3 / 5);
+        var camera = Camera.Main;
+        if (camera != null)
+            DrawScene(camera, width, height);
+        UI.UiSystem.Render(m_UiPainter, width, height);
+        // Frames are counted while the figure is hidden too, so it is right as soon as it shows.
+        m_Fps.Frame(Time.UnscaledDeltaTime);
+        var font = UI.UiSystem.DefaultFont;
+        if (ShowFps && font != null)
+            m_Fps.Draw(m_UiPainter, font, width, height);
     }
 
     private void DrawScene(Camera camera, int width, int height)
