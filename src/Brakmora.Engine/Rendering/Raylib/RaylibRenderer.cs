@@ -21,7 +21,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
 
-    private readonly LitShader m_Shader;
+    private readonly LitShader m_VertexLit;
+    private readonly LitShader m_PixelLit;
     private readonly GpuResources m_Gpu = new();
     private readonly RaylibUiPainter m_UiPainter;
     private readonly ShadowDrawer m_Shadows = new();
@@ -34,9 +35,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     public RaylibRenderer()
     {
-        m_Shader = new LitShader();
+        m_VertexLit = LitShader.PerVertex();
+        m_PixelLit = LitShader.PerPixel();
         m_Material = Raylib_cs.Raylib.LoadMaterialDefault();
-        m_Material.Shader = m_Shader.Shader;
         m_WhiteTexture = m_Material.Maps[0].Texture;
         m_UiPainter = new RaylibUiPainter(m_Gpu);
     }
@@ -112,7 +113,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         m_UiPainter.Dispose();
         m_Gpu.Dispose();
-        m_Shader.Dispose();
+        m_VertexLit.Dispose();
+        m_PixelLit.Dispose();
         if (m_TargetWidth > 0)
             Raylib_cs.Raylib.UnloadRenderTexture(m_Target);
     }
@@ -142,7 +144,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.BeginMode3D(view);
         // Mirroring turns every triangle's winding round: cull the other side while it applies.
         Rlgl.SetCullFace(0);
-        m_Shader.SetScene(MirrorPoint(RenderSettings.SunDirection), MirrorPoint(eye));
+        m_VertexLit.SetScene(MirrorPoint(RenderSettings.SunDirection), MirrorPoint(eye));
+        m_PixelLit.SetScene(MirrorPoint(RenderSettings.SunDirection), MirrorPoint(eye));
 
         TrianglesDrawn = 0;
         DrawCalls = 0;
@@ -187,7 +190,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             m_Material.Maps[0].Color = ToRl(material.Color);
             var texture = material.MainTexture;
             m_Material.Maps[0].Texture = texture == null ? m_WhiteTexture : m_Gpu.TextureFor(texture);
-            m_Shader.SetEmission(material.Emission);
+            // PERF: software GL spends most of a frame shading pixels; flat faces without a
+            // texture light the same per vertex, which leaves the pixels only the fog.
+            var shader = texture == null && mesh.FlatFaces ? m_VertexLit : m_PixelLit;
+            m_Material.Shader = shader.Shader;
+            shader.SetEmission(material.Emission);
             // Materials after the first are overlays (a glow): add them over what is drawn.
             if (m > 0)
                 Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
