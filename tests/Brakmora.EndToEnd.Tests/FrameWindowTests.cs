@@ -83,4 +83,74 @@ public sealed class FrameWindowTests : IDisposable
         // The boxes are in the picture, not lost behind the camera.
         Assert.True(covered > 2000, $"only {covered} pixels show the boxes");
     }
+
+    [DisplayFact]
+    public void WhatTheCameraCannotSeeIsNotDrawnAndWhatItPartlySeesIs()
+    {
+        using var host = WindowHost.Open("frame", 640, 360);
+        host.Renderer.KeepLastFrame = true;
+        new SceneObject("camera").AddComponent<Camera>();
+        // 10 m ahead the view reaches 5.8 m up and 10.3 m to the side (60 degrees high, 16:9).
+        Box("ahead", new Vec3f(0f, 0f, 10f), new Color(0.9f, 0.1f, 0.1f));
+        Box("behind", new Vec3f(0f, 0f, -10f), new Color(0.1f, 0.9f, 0.1f));
+        Box("off to the left", new Vec3f(-20f, 0f, 10f), new Color(0.1f, 0.9f, 0.1f));
+        Box("across the right edge", new Vec3f(10.5f, 0f, 10f), new Color(0.1f, 0.1f, 0.9f));
+        host.Step();
+
+        Assert.Equal(2, host.Renderer.DrawCalls);
+        var file = Path.Combine(m_Folder, "culled.png");
+        host.SaveScreenshot(file);
+        var shot = Png.Read(file);
+        Assert.True(shot.Share(300, 150, 340, 210, Red) > 0.9, "the box ahead fills the middle");
+        Assert.True(shot.Share(620, 150, 640, 210, p => p.B > 150 && p.R < 80 && p.G < 80) > 0.5, "the box across the edge shows at the right");
+    }
+
+    [DisplayFact]
+    public void MergedPiecesDrawTheSameTrianglesAndPictureWithOneCall()
+    {
+        using var host = WindowHost.Open("frame", 640, 360);
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        var pieces = new List<MeshRenderer>();
+        for (var i = 0; i < 8; i++)
+        {
+            var piece = Box("piece" + i, new Vec3f(-7f + i * 2f, -2f + (i % 3), 14f + i), new Color(0.2f + i * 0.1f, 0.5f, 0.8f - i * 0.08f));
+            piece.Transform.Rotation = Quatf.CreateFromYawPitchRoll(i * 0.5f, i * 0.3f, 0f);
+            // Coloured by their vertices, under materials that look alike.
+            var renderer = piece.GetComponent<MeshRenderer>()!;
+            renderer.Materials = new[] { new Material("piece" + i) { Emission = new Color(0.1f, 0.05f, 0f) } };
+            pieces.Add(renderer);
+        }
+        host.Step();
+        var apart = (host.Renderer.DrawCalls, host.Renderer.TrianglesDrawn);
+        var before = host.Renderer.RenderPicture("apart", camera, 320, 180);
+
+        StaticBatching.Combine(pieces, "merged");
+        host.Step();
+
+        Assert.Equal((8, 8 * 12), apart);
+        Assert.Equal((1, 8 * 12), (host.Renderer.DrawCalls, host.Renderer.TrianglesDrawn));
+        var after = host.Renderer.RenderPicture("merged", camera, 320, 180);
+        var differing = 0;
+        for (var i = 0; i < before.Pixels.Length; i++)
+        {
+            if (Math.Abs(before.Pixels[i] - after.Pixels[i]) > 1)
+                differing++;
+        }
+        // Corners carried into the world on the processor can round a pixel's edge the other way.
+        Assert.True(differing < before.Pixels.Length / 1000, $"{differing} bytes differ between the merged and the separate pieces");
+    }
+
+    private static bool Red((byte R, byte G, byte B) p) => p.R > 150 && p.G < 80 && p.B < 80;
+
+    private static SceneObject Box(string name, Vec3f position, Color color)
+    {
+        var mesh = new MeshBuilder();
+        mesh.AddBox(Vec3f.Zero, new Vec3f(2f, 2f, 2f), color);
+        var box = new SceneObject(name);
+        box.Transform.Position = position;
+        var renderer = box.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh.Build(name);
+        renderer.Materials = new[] { new Material(name) { Emission = color } };
+        return box;
+    }
 }

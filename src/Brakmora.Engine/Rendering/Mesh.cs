@@ -49,6 +49,9 @@ public sealed class Mesh
 
     public Vec3f BoundsMax { get; }
 
+    /// <summary>The box round every vertex, in the mesh's own frame.</summary>
+    public Bounds Bounds => new(BoundsMin, BoundsMax);
+
     public int TriangleCount => Positions.Length / 3;
 
     /// <summary>

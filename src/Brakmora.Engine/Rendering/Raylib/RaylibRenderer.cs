@@ -151,13 +151,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         DrawCalls = 0;
         MeshRenderer.Purge();
         var renderers = MeshRenderer.Active;
+        var frustum = Frustum.Of(camera, (float)width / height);
         for (var i = 0; i < renderers.Count; i++)
-            DrawRenderer(renderers[i], translucent: false);
+            DrawRenderer(renderers[i], frustum, translucent: false);
         // Translucent surfaces over everything opaque, leaving the depth buffer as it is, so that
         // what lies behind them is drawn through them.
         Rlgl.DisableDepthMask();
         for (var i = 0; i < renderers.Count; i++)
-            DrawRenderer(renderers[i], translucent: true);
+            DrawRenderer(renderers[i], frustum, translucent: true);
         Rlgl.EnableDepthMask();
 
         Rlgl.SetCullFace(1);
@@ -173,14 +174,16 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, width, horizon, ToRl(RenderSettings.SkyTop), ToRl(RenderSettings.SkyHorizon));
     }
 
-    private void DrawRenderer(MeshRenderer renderer, bool translucent)
+    private void DrawRenderer(MeshRenderer renderer, Frustum frustum, bool translucent)
     {
         var mesh = renderer.Mesh;
         var materials = renderer.Materials;
         if (mesh == null || materials.Length == 0 || materials[0].Translucent != translucent)
             return;
-        var t = renderer.Transform;
-        var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        var world = renderer.LocalToWorld();
+        // PERF: what the camera cannot see costs no draw and no vertex work.
+        if (!frustum.Intersects(mesh.Bounds.Transformed(world)))
+            return;
         // raylib multiplies column vectors: hand it the transpose of the row-vector matrix.
         var transform = Matrix4x4.Transpose(world * Mirror);
         var gpuMesh = m_Gpu.MeshFor(mesh);
