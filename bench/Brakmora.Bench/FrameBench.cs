@@ -10,7 +10,9 @@ namespace Brakmora.Bench;
 
 /// <summary>
 /// Frame times in a 1280x720 window, the median and the 99th percentile in milliseconds, with the
-/// draw calls and triangles of an average frame: the test drive while the car laps with the
+/// processor time the frame takes on all threads (software GL shades on many; a figure that other
+/// work on the machine disturbs less than the frame times) and the draw calls and triangles of an
+/// average frame: the test drive while the car laps with the
 /// throttle held (<see cref="RunTestDrive"/>), and an autodriven race of the first level with its
 /// five computer cars (<see cref="RunRace"/>). Needs a display (Xvfb will do).
 /// </summary>
@@ -76,6 +78,8 @@ internal static class FrameBench
             long draws = 0;
             long triangles = 0;
             var watch = new Stopwatch();
+            var process = Process.GetCurrentProcess();
+            var cpuBefore = process.TotalProcessorTime;
             for (var i = 0; i < MeasuredFrames; i++)
             {
                 beforeFrame(i);
@@ -85,9 +89,12 @@ internal static class FrameBench
                 draws += host.Renderer.DrawCalls;
                 triangles += host.Renderer.TrianglesDrawn;
             }
+            process.Refresh();
+            var cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / MeasuredFrames;
             Array.Sort(times);
             Console.WriteLine($"{prefix}_frame_ms_p50: {Format(Percentile(times, 0.50), "0.00")}");
             Console.WriteLine($"{prefix}_frame_ms_p99: {Format(Percentile(times, 0.99), "0.00")}");
+            Console.WriteLine($"{prefix}_cpu_ms_per_frame: {Format(cpu, "0.00")}");
             Console.WriteLine($"{prefix}_draw_calls: {Format(draws / (double)MeasuredFrames, "0.0")}");
             Console.WriteLine($"{prefix}_triangles: {Format(triangles / (double)MeasuredFrames, "0")}");
             return 0;

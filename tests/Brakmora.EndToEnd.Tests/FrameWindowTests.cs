@@ -140,6 +140,30 @@ public sealed class FrameWindowTests : IDisposable
         Assert.True(differing < before.Pixels.Length / 1000, $"{differing} bytes differ between the merged and the separate pieces");
     }
 
+    [DisplayFact]
+    public void ASurfaceWithAlphaBelowOneStillBlendsOverWhatIsBehindIt()
+    {
+        using var host = WindowHost.Open("frame", 640, 360);
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        // Opaque surfaces draw without blending; these two are not opaque, though not marked translucent.
+        Box("faint material", new Vec3f(-3f, 0f, 10f), new Color(0.9f, 0.1f, 0.1f)).GetComponent<MeshRenderer>()!.Materials[0].Color = new Color(1f, 1f, 1f, 0.3f);
+        var faint = new MeshBuilder();
+        faint.AddBox(Vec3f.Zero, new Vec3f(2f, 2f, 2f), new Color(0.9f, 0.1f, 0.1f, 0.3f));
+        var corner = Box("faint vertices", new Vec3f(3f, 0f, 10f), Color.Black);
+        corner.GetComponent<MeshRenderer>()!.Mesh = faint.Build("faint");
+        corner.GetComponent<MeshRenderer>()!.Materials[0].Emission = new Color(0.9f, 0.1f, 0.1f);
+        host.Step();
+
+        var picture = host.Renderer.RenderPicture("faint", camera, 320, 180);
+        // Unblended, the boxes would be red with hardly any green; the sky brings its green through.
+        foreach (var x in new[] { 110, 209 })
+        {
+            var i = (90 * 320 + x) * 4;
+            var (r, g) = (picture.Pixels[i], picture.Pixels[i + 1]);
+            Assert.True(r > g + 20 && g > 120, $"the sky should show through the faint red box at x {x}: red {r}, green {g}");
+        }
+    }
+
     private static bool Red((byte R, byte G, byte B) p) => p.R > 150 && p.G < 80 && p.B < 80;
 
     private static SceneObject Box(string name, Vec3f position, Color color)

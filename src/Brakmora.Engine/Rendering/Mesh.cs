@@ -27,6 +27,7 @@ public sealed class Mesh
         }
         BoundsMin = positions.Length > 0 ? min : Vec3f.Zero;
         BoundsMax = positions.Length > 0 ? max : Vec3f.Zero;
+        Opaque = Array.TrueForAll(colors, static c => c.A >= 1f);
         FlatFaces = true;
         for (var i = 0; i < normals.Length && FlatFaces; i += 3)
         {
@@ -60,4 +61,7 @@ public sealed class Mesh
     /// renderer works it out once per face instead of per pixel.
     /// </summary>
     public bool FlatFaces { get; }
+
+    /// <summary>Whether every vertex colour has alpha 1, so the mesh covers what is behind it wherever it is drawn.</summary>
+    public bool Opaque { get; }
 }

@@ -4,17 +4,19 @@ namespace Brakmora.Engine.Tests.Drawing;
 
 public sealed class MeshTests
 {
-    public static TheoryData<string, bool> Shapes => new()
+    public static TheoryData<string, bool, bool> Shapes => new()
     {
-        { "builder", true },
-        { "smooth normals", false },
-        { "blended colours", false },
+        { "builder", true, true },
+        { "smooth normals", false, true },
+        { "blended colours", false, true },
+        { "a see-through corner", false, false },
     };
 
-    // Only faces with one normal and one colour may be lit once per face.
+    // Only faces with one normal and one colour may be lit once per face, and only a mesh that
+    // hides what is behind it everywhere may be drawn without blending.
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void AMeshHasFlatFacesWhenEachTriangleHasOneNormalAndOneColour(string shape, bool flat)
+    public void AMeshHasFlatFacesWithOneNormalAndColourEachAndIsOpaqueWithoutAlphaBelowOne(string shape, bool flat, bool opaque)
     {
         var builder = new MeshBuilder();
         builder.AddBox(Vec3f.Zero, Vec3f.One, Color.White);
@@ -27,7 +29,9 @@ public sealed class MeshTests
             normals[last] = Vec3f.Normalize(normals[last] + new Vec3f(0.1f, 0f, 0f));
         if (shape == "blended colours")
             colors[last] = Color.Black;
+        if (shape == "a see-through corner")
+            colors[last] = new Color(1f, 1f, 1f, 0.5f);
         var mesh = new Mesh(shape, built.Positions, normals, colors, built.Uvs);
-        Assert.Equal(flat, mesh.FlatFaces);
+        Assert.Equal((flat, opaque), (mesh.FlatFaces, mesh.Opaque));
     }
 }

@@ -33,6 +33,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private int m_TargetWidth;
     private int m_TargetHeight;
 
+    // raylib draws with blending on; the opaque meshes turn it off while they draw.
+    private bool m_Blending = true;
+
     public RaylibRenderer()
     {
         m_VertexLit = LitShader.PerVertex();
@@ -160,6 +163,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
             DrawRenderer(renderers[i], frustum, translucent: true);
         Rlgl.EnableDepthMask();
+        // Everything after the meshes is blended, as raylib expects.
+        SetBlending(true);
 
         Rlgl.SetCullFace(1);
         m_Shadows.Draw(renderers);
@@ -170,8 +175,18 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     // The sky's gradient from the top down to row horizon, the horizon's colour below.
     private static void DrawSky(int width, int height, int horizon)
     {
-        Raylib_cs.Raylib.ClearBackground(ToRl(RenderSettings.SkyHorizon));
-        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, width, horizon, ToRl(RenderSettings.SkyTop), ToRl(RenderSettings.SkyHorizon));
+        var top = ToRl(RenderSettings.SkyTop);
+        var bottom = ToRl(RenderSettings.SkyHorizon);
+        FrameClear.Clear(bottom);
+        // PERF: an opaque sky covers what was cleared; unblended, software GL does not read it back.
+        var opaque = top.A == 255 && bottom.A == 255;
+        if (opaque)
+            Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, width, horizon, top, bottom);
+        if (!opaque)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawRenderer(MeshRenderer renderer, Frustum frustum, bool translucent)
@@ -198,6 +213,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var shader = texture == null && mesh.FlatFaces ? m_VertexLit : m_PixelLit;
             m_Material.Shader = shader.Shader;
             shader.SetEmission(material.Emission);
+            // PERF: a surface that covers what is behind it needs no blending, which spares software
+            // GL reading back every pixel it draws (alpha 1 blends to the same colour).
+            SetBlending(m > 0 || translucent || texture != null || material.Color.A < 1f || !mesh.Opaque);
             // Materials after the first are overlays (a glow): add them over what is drawn.
             if (m > 0)
                 Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
@@ -207,6 +225,17 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             DrawCalls++;
             TrianglesDrawn += mesh.TriangleCount;
         }
+    }
+
+    private void SetBlending(bool on)
+    {
+        if (on == m_Blending)
+            return;
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
+        m_Blending = on;
     }
 
     private void EnsureTarget(int width, int height)
