@@ -2,7 +2,7 @@ namespace Brakmora.Bench;
 
 internal static class Program
 {
-    private const string Usage = "usage: Brakmora.Bench kart|audio|frame|race|race-cold|startup [--marker TEXT]";
+    private const string Usage = "usage: Brakmora.Bench kart|audio|frame|frame-race|race|race-cold|startup [--marker TEXT]";
 
     private static int Main(string[] args)
     {
@@ -20,7 +20,9 @@ internal static class Program
                 AudioBench.Run();
                 return 0;
             case "frame":
-                return FrameBench.Run();
+                return FrameBench.RunTestDrive();
+            case "frame-race":
+                return FrameBench.RunRace();
             case "race":
                 return RaceBench.Run();
             case "race-cold":

@@ -83,6 +83,9 @@ internal static class Program
         using var host = options.Headless ? new HeadlessHost() : OpenWindow();
         if (host == null)
             return ExitFailure;
+        // Frames go straight to the window unless the last one is to be saved.
+        if (options.Screenshot != null && host is WindowHost shooting)
+            shooting.Renderer.KeepLastFrame = true;
         using var quitOnCancel = new ConsoleQuit();
         DesktopSettingsApplier.Attach();
         AI.AIPace.RunDifficulty = options.Difficulty;

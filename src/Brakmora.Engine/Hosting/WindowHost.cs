@@ -118,7 +118,7 @@ public sealed class WindowHost : Host, IDesktopWindow
         return host;
     }
 
-    /// <summary>Saves the last frame drawn as a PNG.</summary>
+    /// <summary>Saves the last frame drawn as a PNG; <see cref="RaylibRenderer.KeepLastFrame"/> must have been on while it was drawn.</summary>
     public void SaveScreenshot(string path) => m_Window.Renderer.SaveScreenshot(path);
 
     protected override void Dispose(bool disposing)

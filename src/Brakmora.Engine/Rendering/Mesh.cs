@@ -27,6 +27,13 @@ public sealed class Mesh
         }
         BoundsMin = positions.Length > 0 ? min : Vec3f.Zero;
         BoundsMax = positions.Length > 0 ? max : Vec3f.Zero;
+        Opaque = Array.TrueForAll(colors, static c => c.A >= 1f);
+        FlatFaces = true;
+        for (var i = 0; i < normals.Length && FlatFaces; i += 3)
+        {
+            FlatFaces = normals[i] == normals[i + 1] && normals[i] == normals[i + 2]
+                && colors[i] == colors[i + 1] && colors[i] == colors[i + 2];
+        }
     }
 
     public string Name { get; }
@@ -43,5 +50,18 @@ public sealed class Mesh
 
     public Vec3f BoundsMax { get; }
 
+    /// <summary>The box round every vertex, in the mesh's own frame.</summary>
+    public Bounds Bounds => new(BoundsMin, BoundsMax);
+
     public int TriangleCount => Positions.Length / 3;
+
+    /// <summary>
+    /// Whether every triangle has one normal and one colour for its three vertices, as
+    /// <see cref="MeshBuilder"/> makes them: light is then the same all over a face, and the
+    /// renderer works it out once per face instead of per pixel.
+    /// </summary>
+    public bool FlatFaces { get; }
+
+    /// <summary>Whether every vertex colour has alpha 1, so the mesh covers what is behind it wherever it is drawn.</summary>
+    public bool Opaque { get; }
 }

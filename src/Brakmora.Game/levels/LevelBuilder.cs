@@ -37,7 +37,7 @@ public static class LevelBuilder
 
     public static void Build(LevelFile level)
     {
-        LevelGeometry.Build(level);
+        var scenery = LevelGeometry.Build(level);
         var line = LevelGeometry.CentreLine(level);
 
         var ui = new SceneObject("UI");
@@ -64,10 +64,12 @@ public static class LevelBuilder
 
         AddRoadMarkers(level, line);
         CentreLine.Create(line, FinishAt);
-        LevelPads.Build(level, line);
+        scenery.AddRange(LevelPads.Build(level, line));
         LevelPickups.Build(level, line);
-        LevelObstacles.Build(level, line);
+        scenery.AddRange(LevelObstacles.Build(level, line));
         new SceneObject("music").AddComponent<BGMCtr>();
+        // PERF: what never moves is drawn as one mesh per look, a few draw calls for the whole track.
+        StaticBatching.Combine(scenery, "scenery");
     }
 
     // Alone against the clock: checkpoints in place of the race's lines, no computer cars.

@@ -10,7 +10,7 @@ namespace Brakmora.Levels;
 /// <summary>
 /// The drivable part of a level: the road along its centre line (broken at the gaps), kerbs, the
 /// branch roads, the kickers, walls along the edges, the ground far below and the trees. Each kind
-/// is one mesh that is both drawn and collided with.
+/// is one mesh that is both drawn and collided with, and none of them ever moves.
 /// </summary>
 public static class LevelGeometry
 {
@@ -45,18 +45,29 @@ public static class LevelGeometry
         return t + (speed > 1e-3f ? metres / speed : 0.1f);
     }
 
-    public static void Build(LevelFile level)
+    /// <summary>Builds the pieces and returns their renderers, which stay where they are (static).</summary>
+    public static List<MeshRenderer> Build(LevelFile level)
     {
         var line = CentreLine(level);
-        BuildRoad(level, line);
-        BuildBranches(level);
-        BuildRamps(level, line);
-        BuildWalls(level, line);
-        BuildGround(level);
-        Scenery.AddTrees(Centre(level), Radius(level) + 25f, Radius(level) + 90f, level.TreeCount, level.Seed);
+        var pieces = new[]
+        {
+            BuildRoad(level, line),
+            BuildBranches(level),
+            BuildRamps(level, line),
+            BuildWalls(level, line),
+            BuildGround(level),
+            Scenery.AddTrees(Centre(level), Radius(level) + 25f, Radius(level) + 90f, level.TreeCount, level.Seed),
+        };
+        var renderers = new List<MeshRenderer>();
+        foreach (var piece in pieces)
+        {
+            if (piece?.GetComponent<MeshRenderer>() is { } renderer)
+                renderers.Add(renderer);
+        }
+        return renderers;
     }
 
-    private static void BuildRoad(LevelFile level, CatmullRomSpline line)
+    private static SceneObject BuildRoad(LevelFile level, CatmullRomSpline line)
     {
         var road = new MeshBuilder();
         foreach (var (from, to) in RoadSpans(level))
@@ -64,13 +75,13 @@ public static class LevelGeometry
             var samples = Math.Max(2, (int)(Length(line, from, to) * SlicesPerMetre));
             road.AddRibbon(line, from, to, samples, t => WidthAt(level, t), t => BankAt(level, t), 6, RoadColor);
         }
-        TrackPieces.MeshObject("road_surface", road);
+        return TrackPieces.MeshObject("road_surface", road);
     }
 
-    private static void BuildBranches(LevelFile level)
+    private static SceneObject? BuildBranches(LevelFile level)
     {
         if (level.Branches.Count == 0)
-            return;
+            return null;
         var roads = new MeshBuilder();
         foreach (var branch in level.Branches)
         {
@@ -79,16 +90,16 @@ public static class LevelGeometry
             roads.AddRibbon(line, samples, t => Interpolate(branch.Points, false, t, static p => p.Width),
                 t => Interpolate(branch.Points, false, t, static p => p.Bank), 6, RoadColor);
         }
-        TrackPieces.MeshObject("branches", roads);
+        return TrackPieces.MeshObject("branches", roads);
     }
 
     private static Color RoadColor(int slice, int lane) =>
         lane is 0 or 5 ? ((slice & 1) == 0 ? Kerb : Color.White) : (((slice >> 1) & 1) == 0 ? TrackPieces.Asphalt : TrackPieces.AsphaltLight);
 
-    private static void BuildRamps(LevelFile level, CatmullRomSpline line)
+    private static SceneObject? BuildRamps(LevelFile level, CatmullRomSpline line)
     {
         if (level.Ramps.Count == 0)
-            return;
+            return null;
         var ramps = new MeshBuilder();
         foreach (var ramp in level.Ramps)
         {
@@ -101,13 +112,13 @@ public static class LevelGeometry
             TrackPieces.AddRamp(ramps, Vec3f.Zero, ramp.Width, ramp.Length, ramp.Height);
         }
         ramps.Frame = Matrix4x4.Identity;
-        TrackPieces.MeshObject("ramps", ramps);
+        return TrackPieces.MeshObject("ramps", ramps);
     }
 
-    private static void BuildWalls(LevelFile level, CatmullRomSpline line)
+    private static SceneObject? BuildWalls(LevelFile level, CatmullRomSpline line)
     {
         if (level.Walls.Count == 0)
-            return;
+            return null;
         var walls = new MeshBuilder();
         foreach (var wall in level.Walls)
         {
@@ -129,10 +140,11 @@ public static class LevelGeometry
         }
         var walled = TrackPieces.MeshObject("walls", walls);
         walled.AddComponent<WallCollider>();
+        return walled;
     }
 
     // Far below the road, so a car that falls off lands out of the race rather than driving on.
-    private static void BuildGround(LevelFile level)
+    private static SceneObject BuildGround(LevelFile level)
     {
         var height = GroundLevel(level);
         var centre = Centre(level);
@@ -142,7 +154,9 @@ public static class LevelGeometry
             (u, v) => new Vec3f(centre.X + (u - 0.5f) * size, height, centre.Z + (v - 0.5f) * size),
             Vec3f.UnitY,
             (i, j) => ((i + j) & 1) == 0 ? TrackPieces.Grass : new Color(0.33f, 0.62f, 0.28f));
-        TrackPieces.MeshObject("ground", ground).Layer = KartRig.NoGripLayer;
+        var floor = TrackPieces.MeshObject("ground", ground);
+        floor.Layer = KartRig.NoGripLayer;
+        return floor;
     }
 
     /// <summary>The stretches of road between the gaps.</summary>

@@ -42,14 +42,17 @@ public static class LevelObstacles
     private static readonly Color Roof = new(0.55f, 0.25f, 0.18f);
     private static readonly Color Sail = new(0.96f, 0.94f, 0.88f);
 
-    public static void Build(LevelFile level, CatmullRomSpline line)
+    /// <summary>Places the obstacles; returns the renderers of the parts that never move (the windmills' towers).</summary>
+    public static List<MeshRenderer> Build(LevelFile level, CatmullRomSpline line)
     {
         var ground = LevelGeometry.GroundLevel(level);
         for (var i = 0; i < level.Spinners.Count; i++)
             AddSpinner("spinner" + i, line, level.Spinners[i], ground);
         var blades = level.Windmills.Count > 0 ? BladeMesh() : null;
+        var towers = new List<MeshRenderer>();
         for (var i = 0; i < level.Windmills.Count; i++)
-            AddWindmill("windmill" + i, line, level.Windmills[i], ground, blades!);
+            towers.Add(AddWindmill("windmill" + i, line, level.Windmills[i], ground, blades!));
+        return towers;
     }
 
     private static void AddSpinner(string name, CatmullRomSpline line, LevelSpot spot, float ground)
@@ -84,7 +87,7 @@ public static class LevelObstacles
         spinner.AddComponent<RoundCtr>();
     }
 
-    private static void AddWindmill(string name, CatmullRomSpline line, LevelSpot spot, float ground, Mesh blades)
+    private static MeshRenderer AddWindmill(string name, CatmullRomSpline line, LevelSpot spot, float ground, Mesh blades)
     {
         var windmill = new SceneObject(name);
         LevelBuilder.Place(windmill.Transform, line, spot.At, spot.Offset);
@@ -98,7 +101,7 @@ public static class LevelObstacles
         mesh.AddBox(new Vec3f(towerX, (top - depth) * 0.5f, 0f), new Vec3f(TowerWidth, top + depth, TowerWidth), TowerStone);
         mesh.AddBox(new Vec3f(towerX, top + 0.35f, 0f), new Vec3f(TowerWidth + 0.5f, 0.7f, TowerWidth + 0.5f), Roof);
         mesh.AddBox(new Vec3f(towerX * 0.5f, HubHeight, 0f), new Vec3f(TowerSetback, 0.35f, 0.35f), Roof);
-        LevelLook.Paint(windmill, mesh.Build(name), Color.Black);
+        var tower = LevelLook.Paint(windmill, mesh.Build(name), Color.Black);
         Box(windmill, new Vec3f(towerX, (top - depth) * 0.5f, 0f), new Vec3f(TowerWidth, top + depth, TowerWidth));
 
         // The rotor faces the road; turning about its forward sweeps the blades along the edge.
@@ -109,6 +112,7 @@ public static class LevelObstacles
         Box(rotor, Vec3f.Zero, new Vec3f(BladeLength * 2f, BladeWidth, BladeThickness));
         Box(rotor, Vec3f.Zero, new Vec3f(BladeWidth, BladeLength * 2f, BladeThickness));
         rotor.AddComponent<RoundCKCtr>();
+        return tower;
     }
 
     // Four sails round a hub in the rotor's x-y plane, red at the tips so their sweep reads from afar.

@@ -28,10 +28,12 @@ public static class LevelPads
     private static readonly Color Plate = new(0.12f, 0.16f, 0.24f);
     private static readonly Color Chevron = new(0.25f, 0.95f, 1f);
 
-    public static void Build(LevelFile level, CatmullRomSpline line)
+    /// <summary>Lays the pads; returns their renderers, which stay where they are (static).</summary>
+    public static List<MeshRenderer> Build(LevelFile level, CatmullRomSpline line)
     {
+        var renderers = new List<MeshRenderer>();
         if (level.Pads.Count == 0)
-            return;
+            return renderers;
         var plate = PlateMesh();
         var arrows = ArrowMesh();
         for (var i = 0; i < level.Pads.Count; i++)
@@ -43,14 +45,15 @@ public static class LevelPads
             trigger.IsTrigger = true;
             trigger.Size = new Vec3f(Width, TriggerHeight, Length);
             trigger.Center = new Vec3f(0f, TriggerHeight * 0.5f, 0f);
-            LevelLook.Paint(pad, plate, Color.Black);
+            renderers.Add(LevelLook.Paint(pad, plate, Color.Black));
 
             var glow = new SceneObject("arrows");
             glow.Transform.SetParent(pad.Transform, worldPositionStays: false);
-            LevelLook.Paint(glow, arrows, new Color(0.2f, 0.7f, 0.75f));
+            renderers.Add(LevelLook.Paint(glow, arrows, new Color(0.2f, 0.7f, 0.75f)));
 
             pad.AddComponent<AccelerationPadCtr>()._NitrogenTime = BoostSeconds;
         }
+        return renderers;
     }
 
     private static Mesh PlateMesh()

@@ -1,4 +1,5 @@
 using Brakmora.Engine;
+using Brakmora.Engine.Rendering;
 using Brakmora.Game.Tests.TestSupport;
 using Brakmora.Levels;
 using Brakmora.Templates;
@@ -140,6 +141,25 @@ public sealed class LevelFeatureTests : IDisposable
         var centre = Line.Point(5.7f);
         Assert.True(Vec3f.Distance(Flat(tower), Flat(centre)) > Vec3f.Distance(Flat(hub), Flat(centre)));
         Assert.InRange(hub.Y - centre.Y, 1f, LevelObstacles.BladeLength);
+    }
+
+    [Fact]
+    public void WhatNeverMovesIsMergedIntoAFewMeshesWithTheSameTrianglesAndTheRestDrawsOnItsOwn()
+    {
+        var renderers = new List<MeshRenderer>();
+        SceneObject.FindObjectsByType(renderers);
+        var batches = renderers.Where(r => r.SceneObject.Name.StartsWith("scenery ", StringComparison.Ordinal)).ToList();
+        var merged = renderers.Where(r => !r.Enabled).Select(r => r.SceneObject.Name).ToList();
+
+        // The plain pieces in one mesh, the pad's glowing chevrons in another: the tower's look is
+        // the track's, and a single pad's chevrons are a look of their own with nothing to merge.
+        Assert.Single(batches);
+        Assert.Equal(new[] { "road_surface", "ground", "trees", "pad0", "windmill0", "windmill1" }, merged);
+        var mergedTriangles = renderers.Where(r => !r.Enabled).Sum(r => r.Mesh!.TriangleCount);
+        Assert.Equal(mergedTriangles, batches.Sum(b => b.Mesh!.TriangleCount));
+        // What turns or is picked up keeps a renderer of its own.
+        foreach (var moving in new[] { "spinner0", "rotor", "potion0", "arrows" })
+            Assert.Contains(renderers, r => r.Enabled && r.SceneObject.Name == moving);
     }
 
     private static Vec3f Flat(Vec3f v) => new(v.X, 0f, v.Z);

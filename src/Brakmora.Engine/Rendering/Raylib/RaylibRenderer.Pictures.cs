@@ -67,7 +67,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             Raylib_cs.Raylib.BeginTextureMode(target);
             if (transparent)
-                Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+                FrameClear.Clear(new Raylib_cs.Color(0, 0, 0, 0));
             else
                 DrawSky(drawWidth, drawHeight, HorizonRow(camera, drawHeight));
             if (camera != null)

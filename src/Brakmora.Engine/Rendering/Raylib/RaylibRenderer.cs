@@ -5,9 +5,10 @@ using RlColor = Raylib_cs.Color;
 namespace Brakmora.Engine.Rendering.Raylib;
 
 /// <summary>
-/// Draws the scene with raylib: sky, lit meshes, particles, then whatever the UI pass draws, all
-/// into an offscreen target that is shown in the window and can be saved as a screenshot; the
-/// same passes also render pictures off screen (see <see cref="RenderPicture"/>).
+/// Draws the scene with raylib: sky, lit meshes, particles, then whatever the UI pass draws,
+/// straight into the window, or through an offscreen target while a screenshot is wanted
+/// (<see cref="KeepLastFrame"/>); the same passes also render pictures off screen (see
+/// <see cref="RenderPicture"/>).
 /// The world is left-handed; it is mirrored along z for OpenGL (and culling flipped while mirrored)
 /// so that right stays right on screen. Main thread only.
 /// </summary>
@@ -20,7 +21,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
 
-    private readonly LitShader m_Shader;
+    private readonly LitShader m_VertexLit;
+    private readonly LitShader m_PixelLit;
     private readonly GpuResources m_Gpu = new();
     private readonly RaylibUiPainter m_UiPainter;
     private readonly ShadowDrawer m_Shadows = new();
@@ -31,11 +33,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private int m_TargetWidth;
     private int m_TargetHeight;
 
+    // raylib draws with blending on; the opaque meshes turn it off while they draw.
+    private bool m_Blending = true;
+
     public RaylibRenderer()
     {
-        m_Shader = new LitShader();
+        m_VertexLit = LitShader.PerVertex();
+        m_PixelLit = LitShader.PerPixel();
         m_Material = Raylib_cs.Raylib.LoadMaterialDefault();
-        m_Material.Shader = m_Shader.Shader;
         m_WhiteTexture = m_Material.Maps[0].Texture;
         m_UiPainter = new RaylibUiPainter(m_Gpu);
     }
@@ -52,27 +57,33 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>Mesh draws issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Whether each frame is kept for <see cref="SaveScreenshot"/>: drawn into an offscreen target,
+    /// then copied to the window. Off (the default), frames are drawn straight into the window,
+    /// which spares a copy of the whole frame every frame. Set it before the frames to be saved.
+    /// </summary>
+    public bool KeepLastFrame { get; set; }
+
     /// <summary>Renders one frame at the window's size and shows it.</summary>
     public void RenderFrame(int width, int height)
     {
+        if (!KeepLastFrame)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            DrawFrame(width, height);
+            Raylib_cs.Raylib.EndDrawing();
+            return;
+        }
         EnsureTarget(width, height);
         Raylib_cs.Raylib.BeginTextureMode(m_Target);
-        DrawSky(width, height, height * 3 / 5);
-        var camera = Camera.Main;
-        if (camera != null)
-            DrawScene(camera, width, height);
-        UI.UiSystem.Render(m_UiPainter, width, height);
-        // Frames are counted while the figure is hidden too, so it is right as soon as it shows.
-        m_Fps.Frame(Time.UnscaledDeltaTime);
-        var font = UI.UiSystem.DefaultFont;
-        if (ShowFps && font != null)
-            m_Fps.Draw(m_UiPainter, font, width, height);
+        DrawFrame(width, height);
         Raylib_cs.Raylib.EndTextureMode();
 
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RlColor.Black);
         // Translucent draws leave the target's alpha below 1; blended over black, the UI's light
-        // colours would darken what lies under them. The frame is copied as it is, opaque.
+        // colours would darken what lies under them. The frame is copied as it is, opaque, as the
+        // window shows a frame drawn straight into it.
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
         // Render textures are stored bottom-up: flip while drawing.
@@ -82,9 +93,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    /// <summary>Saves the last frame as a PNG, opaque as the window shows it; the folder is created if needed.</summary>
+    /// <summary>
+    /// Saves the last frame as a PNG, opaque as the window shows it; the folder is created if needed.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No frame was kept (<see cref="KeepLastFrame"/> was off).</exception>
     public void SaveScreenshot(string path)
     {
+        if (!KeepLastFrame || m_TargetWidth == 0)
+            throw new InvalidOperationException("no frame to save: KeepLastFrame must be on while the frame is drawn");
         var image = ReadBack(m_Target, opaque: true);
         try
         {
@@ -100,9 +116,25 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         m_UiPainter.Dispose();
         m_Gpu.Dispose();
-        m_Shader.Dispose();
+        m_VertexLit.Dispose();
+        m_PixelLit.Dispose();
         if (m_TargetWidth > 0)
             Raylib_cs.Raylib.UnloadRenderTexture(m_Target);
+    }
+
+    // Sky, scene and UI into whatever target is bound.
+    private void DrawFrame(int width, int height)
+    {
+        DrawSky(width, height, height * 3 / 5);
+        var camera = Camera.Main;
+        if (camera != null)
+            DrawScene(camera, width, height);
+        UI.UiSystem.Render(m_UiPainter, width, height);
+        // Frames are counted while the figure is hidden too, so it is right as soon as it shows.
+        m_Fps.Frame(Time.UnscaledDeltaTime);
+        var font = UI.UiSystem.DefaultFont;
+        if (ShowFps && font != null)
+            m_Fps.Draw(m_UiPainter, font, width, height);
     }
 
     private void DrawScene(Camera camera, int width, int height)
@@ -115,20 +147,24 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.BeginMode3D(view);
         // Mirroring turns every triangle's winding round: cull the other side while it applies.
         Rlgl.SetCullFace(0);
-        m_Shader.SetScene(MirrorPoint(RenderSettings.SunDirection), MirrorPoint(eye));
+        m_VertexLit.SetScene(MirrorPoint(RenderSettings.SunDirection), MirrorPoint(eye));
+        m_PixelLit.SetScene(MirrorPoint(RenderSettings.SunDirection), MirrorPoint(eye));
 
         TrianglesDrawn = 0;
         DrawCalls = 0;
         MeshRenderer.Purge();
         var renderers = MeshRenderer.Active;
+        var frustum = Frustum.Of(camera, (float)width / height);
         for (var i = 0; i < renderers.Count; i++)
-            DrawRenderer(renderers[i], translucent: false);
+            DrawRenderer(renderers[i], frustum, translucent: false);
         // Translucent surfaces over everything opaque, leaving the depth buffer as it is, so that
         // what lies behind them is drawn through them.
         Rlgl.DisableDepthMask();
         for (var i = 0; i < renderers.Count; i++)
-            DrawRenderer(renderers[i], translucent: true);
+            DrawRenderer(renderers[i], frustum, translucent: true);
         Rlgl.EnableDepthMask();
+        // Everything after the meshes is blended, as raylib expects.
+        SetBlending(true);
 
         Rlgl.SetCullFace(1);
         m_Shadows.Draw(renderers);
@@ -139,18 +175,30 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     // The sky's gradient from the top down to row horizon, the horizon's colour below.
     private static void DrawSky(int width, int height, int horizon)
     {
-        Raylib_cs.Raylib.ClearBackground(ToRl(RenderSettings.SkyHorizon));
-        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, width, horizon, ToRl(RenderSettings.SkyTop), ToRl(RenderSettings.SkyHorizon));
+        var top = ToRl(RenderSettings.SkyTop);
+        var bottom = ToRl(RenderSettings.SkyHorizon);
+        FrameClear.Clear(bottom);
+        // PERF: an opaque sky covers what was cleared; unblended, software GL does not read it back.
+        var opaque = top.A == 255 && bottom.A == 255;
+        if (opaque)
+            Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, width, horizon, top, bottom);
+        if (!opaque)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
-    private void DrawRenderer(MeshRenderer renderer, bool translucent)
+    private void DrawRenderer(MeshRenderer renderer, Frustum frustum, bool translucent)
     {
         var mesh = renderer.Mesh;
         var materials = renderer.Materials;
         if (mesh == null || materials.Length == 0 || materials[0].Translucent != translucent)
             return;
-        var t = renderer.Transform;
-        var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        var world = renderer.LocalToWorld();
+        // PERF: what the camera cannot see costs no draw and no vertex work.
+        if (!frustum.Intersects(mesh.Bounds.Transformed(world)))
+            return;
         // raylib multiplies column vectors: hand it the transpose of the row-vector matrix.
         var transform = Matrix4x4.Transpose(world * Mirror);
         var gpuMesh = m_Gpu.MeshFor(mesh);
@@ -160,7 +208,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             m_Material.Maps[0].Color = ToRl(material.Color);
             var texture = material.MainTexture;
             m_Material.Maps[0].Texture = texture == null ? m_WhiteTexture : m_Gpu.TextureFor(texture);
-            m_Shader.SetEmission(material.Emission);
+            // PERF: software GL spends most of a frame shading pixels; flat faces without a
+            // texture light the same per vertex, which leaves the pixels only the fog.
+            var shader = texture == null && mesh.FlatFaces ? m_VertexLit : m_PixelLit;
+            m_Material.Shader = shader.Shader;
+            shader.SetEmission(material.Emission);
+            // PERF: a surface that covers what is behind it needs no blending, which spares software
+            // GL reading back every pixel it draws (alpha 1 blends to the same colour).
+            SetBlending(m > 0 || translucent || texture != null || material.Color.A < 1f || !mesh.Opaque);
             // Materials after the first are overlays (a glow): add them over what is drawn.
             if (m > 0)
                 Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
@@ -170,6 +225,17 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             DrawCalls++;
             TrianglesDrawn += mesh.TriangleCount;
         }
+    }
+
+    private void SetBlending(bool on)
+    {
+        if (on == m_Blending)
+            return;
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
+        m_Blending = on;
     }
 
     private void EnsureTarget(int width, int height)

@@ -26,14 +26,22 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public RaylibUiPainter(GpuResources gpu) => m_Gpu = gpu;
 
-    public void FillRect(UiRect rect, EngineColor color) =>
-        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), RaylibRenderer.ToRl(color));
+    public void FillRect(UiRect rect, EngineColor color)
+    {
+        if (!Invisible(color))
+            Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), RaylibRenderer.ToRl(color));
+    }
 
-    public void StrokeRect(UiRect rect, float thickness, EngineColor color) =>
-        Raylib_cs.Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, RaylibRenderer.ToRl(color));
+    public void StrokeRect(UiRect rect, float thickness, EngineColor color)
+    {
+        if (!Invisible(color))
+            Raylib_cs.Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, RaylibRenderer.ToRl(color));
+    }
 
     public void DrawSprite(Sprite sprite, UiRect source, UiRect destination, EngineColor tint)
     {
+        if (Invisible(tint))
+            return;
         var texture = m_Gpu.TextureFor(sprite.Texture);
         Raylib_cs.Raylib.DrawTexturePro(texture,
             new Rectangle(source.X, source.Y, source.Width, source.Height),
@@ -43,7 +51,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public void DrawSpriteFan(Sprite? sprite, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> texturePoints, EngineColor tint)
     {
-        if (points.Length < 3)
+        if (points.Length < 3 || Invisible(tint))
             return;
         var textured = sprite != null && texturePoints.Length == points.Length;
         var texture = textured ? m_Gpu.TextureFor(sprite!.Texture) : default;
@@ -68,6 +76,8 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public void DrawText(EngineFont font, ReadOnlySpan<char> text, Vector2 position, float sizePixels, EngineColor color)
     {
+        if (Invisible(color))
+            return;
         var atlas = AtlasFor(font);
         var count = ToCodepoints(text);
         fixed (int* codepoints = m_TextBuffer)
@@ -111,6 +121,10 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             Raylib_cs.Raylib.UnloadFont(font);
         m_Fonts.Clear();
     }
+
+    // PERF: alpha 0 blends to what is already there, yet software GL would still shade every pixel
+    // (the on-screen controls wait invisible over a tenth of the race screen until first touched).
+    private static bool Invisible(EngineColor color) => RaylibRenderer.ToRl(color).A == 0;
 
     private static void Scissor(UiRect rect) => Raylib_cs.Raylib.BeginScissorMode(
         (int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
