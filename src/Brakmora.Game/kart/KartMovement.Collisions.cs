@@ -10,12 +10,19 @@ public partial class KartMovement
     private const float k_ReaimExtra = 1.0f;
     private const float k_WallUpDot = 0.2f;
 
-    /// <summary>How far the capsule must move to leave what it overlaps: three passes, each from the last one's result.</summary>
+    /// <summary>How far the capsule must move to leave what it overlaps: up to three passes, each from the last one's result.</summary>
     private Vec3f SolvePenetration(Quatf rotationStream)
     {
         var offset = Vec3f.Zero;
         for (var i = 0; i < k_MaxPenetrationSolves; i++)
-            offset = ComputePenetrationOffset(rotationStream, offset);
+        {
+            var next = ComputePenetrationOffset(rotationStream, offset);
+            // PERF: a pass depends only on its input and the world, which no pass changes: a pass
+            // that returns its input unchanged would be repeated exactly by every later one.
+            if (next == offset)
+                break;
+            offset = next;
+        }
         return offset;
     }
 
