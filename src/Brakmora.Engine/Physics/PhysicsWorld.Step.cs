@@ -14,7 +14,10 @@ internal sealed partial class PhysicsWorld
         BeginMoves(seconds);
         var simulate = NeedsSimulation();
         if (simulate)
+        {
+            SimulateMeshes();
             m_World.Step(seconds, multiThread: false);
+        }
         FinishMoves();
         // PERF: with nothing to simulate (karts are moved by script) the step is skipped; the
         // tree still learns where the moved bodies went, for the queries and contacts.

@@ -59,6 +59,8 @@ internal sealed partial class PhysicsWorld
                 anchor.Orientation = orientation;
             if (!position.Equals(anchor.Position))
                 anchor.Position = position;
+            if (collider is MeshCollider { Tree: not null } mesh)
+                PlaceWorldBox(mesh);
             return;
         }
         if (collider.Body is { } body)

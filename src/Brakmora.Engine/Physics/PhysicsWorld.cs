@@ -52,6 +52,7 @@ internal sealed partial class PhysicsWorld : IFixedStepStage, IDisposable
     {
         m_World.Clear();
         m_Bodies.Clear();
+        m_Meshes.Clear();
         m_BodyColliders.Clear();
         m_PendingSync.Clear();
         m_Previous.Clear();
