@@ -50,6 +50,7 @@ internal sealed partial class PhysicsWorld
 
     private void Place(Collider collider)
     {
+        Version++;
         var scale = collider.Transform.LossyScale;
         collider.PlacedScale = scale;
         if (!collider.HasGeometry)
@@ -73,6 +74,7 @@ internal sealed partial class PhysicsWorld
 
     private void Unplace(Collider collider)
     {
+        Version++;
         if (collider.Followed)
         {
             TransformLink.Unfollow(collider.Transform, collider);

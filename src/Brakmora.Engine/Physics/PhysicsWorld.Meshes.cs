@@ -144,6 +144,50 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// What a ray on <paramref name="mask"/> may meet in the world box <paramref name="box"/>, for a
+    /// <see cref="RayRegion"/>: each accepted mesh's triangles as a run of <paramref name="triangles"/>
+    /// with their placed boxes, and the other accepted colliders' shapes from the library's tree.
+    /// </summary>
+    internal void GatherRegion(in JBoundingBox box, LayerBits mask, TriggerMode triggers, List<RayRegion.MeshRange> meshes, List<MeshTriangle> triangles, List<Bounds> boxes, List<IDynamicTreeProxy> proxies)
+    {
+        var bounds = box.ToBounds();
+        for (var i = 0; i < m_Meshes.Count; i++)
+        {
+            var mesh = m_Meshes[i];
+            if (!Accepts(mesh, mask, triggers) || !mesh.WorldBox.Intersects(bounds))
+                continue;
+            m_TriangleScratch.Clear();
+            mesh.Tree!.Query(ToMeshFrame(mesh.Anchor!, box), m_TriangleScratch);
+            if (m_TriangleScratch.Count == 0)
+                continue;
+            var start = triangles.Count;
+            ref var data = ref mesh.Anchor!.Data;
+            // PERF: an unturned mesh's boxes only shift; a turned one's are placed triangle by triangle.
+            var turned = !data.Orientation.Equals(JQuaternion.Identity);
+            var shift = data.Position.ToVec();
+            for (var t = 0; t < m_TriangleScratch.Count; t++)
+            {
+                var index = m_TriangleScratch[t];
+                var triangle = mesh.Triangles[index];
+                triangles.Add(triangle);
+                var local = mesh.Tree.TriangleBox(index);
+                boxes.Add(turned ? triangle.PlacedBounds() : new Bounds(local.Min + shift, local.Max + shift));
+            }
+            meshes.Add(new RayRegion.MeshRange(mesh, start, triangles.Count));
+        }
+        m_TriangleScratch.Clear();
+        var first = proxies.Count;
+        var sink = new ProxySink(proxies);
+        m_World.DynamicTree.Query(ref sink, box);
+        // Only what a ray can meet stays.
+        for (var i = proxies.Count - 1; i >= first; i--)
+        {
+            if (proxies[i] is not (IRayCastable and IColliderProxy { Owner: var collider }) || !Accepts(collider, mask, triggers))
+                proxies.RemoveAt(i);
+        }
+    }
+
     /// <summary>A world box as a box in the anchor's frame that holds it (the same box when the anchor is not turned).</summary>
     private static Bounds ToMeshFrame(JRigidBody anchor, in JBoundingBox box)
     {

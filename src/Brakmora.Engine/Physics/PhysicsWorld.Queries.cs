@@ -174,7 +174,7 @@ internal sealed partial class PhysicsWorld
         m_World.DynamicTree.Query(ref sink, box);
     }
 
-    private static bool Accepts(Collider collider, LayerBits mask, TriggerMode triggers) =>
+    internal static bool Accepts(Collider collider, LayerBits mask, TriggerMode triggers) =>
         mask.Contains(collider.SceneObject.Layer) && (triggers == TriggerMode.Collide || !collider.IsTrigger);
 
     // Mesh triangles in the library's tree (while dynamic bodies are simulated) are left to the meshes' own trees.
@@ -201,8 +201,9 @@ internal sealed partial class PhysicsWorld
     /// A ray that starts inside a convex collider reports it at distance 0 without a normal;
     /// such a hit says nothing about a surface ahead, so rays pass over it.
     /// </summary>
-    private static bool IsOutsideHit(DynamicTree.RayCastResult result) =>
-        result.Lambda > 0f || result.Normal.LengthSquared() > 0.25f;
+    private static bool IsOutsideHit(DynamicTree.RayCastResult result) => IsOutsideHit(result.Lambda, result.Normal);
+
+    internal static bool IsOutsideHit(float lambda, in JVector normal) => lambda > 0f || normal.LengthSquared() > 0.25f;
 
     private bool CollectRayHit(DynamicTree.RayCastResult result)
     {

@@ -11,6 +11,7 @@ internal sealed partial class PhysicsWorld
     public void Step(float seconds)
     {
         SyncPending();
+        Version++;
         BeginMoves(seconds);
         var simulate = NeedsSimulation();
         if (simulate)

@@ -5,6 +5,9 @@ internal sealed partial class PhysicsWorld
     /// <summary>Components whose transform moved since the last sync.</summary>
     private readonly List<ISyncTarget> m_PendingSync = new();
 
+    /// <summary>Counts the changes to what the queries see: syncs, steps, colliders and bodies coming and going.</summary>
+    public int Version { get; private set; }
+
     public void QueueSync(ISyncTarget target)
     {
         if (target.SyncQueued)
@@ -18,6 +21,7 @@ internal sealed partial class PhysicsWorld
     {
         if (m_PendingSync.Count == 0)
             return;
+        Version++;
         for (var i = 0; i < m_PendingSync.Count; i++)
         {
             var target = m_PendingSync[i];

@@ -29,6 +29,7 @@ internal sealed class TriangleTree
     private readonly int[] m_Order;
     // The triangles' own boxes in leaf order, so that a ray tests a triangle only when it enters its box.
     private readonly Bounds[] m_Boxes;
+    private readonly Bounds[] m_TriangleBoxes;
     private int m_NodeCount;
 
     public TriangleTree(TriangleMesh mesh)
@@ -54,7 +55,11 @@ internal sealed class TriangleTree
         m_Boxes = new Bounds[count];
         for (var i = 0; i < count; i++)
             m_Boxes[i] = boxes[m_Order[i]];
+        m_TriangleBoxes = boxes;
     }
+
+    /// <summary>The box round a triangle in the mesh's frame, a little wider than the library's.</summary>
+    public Bounds TriangleBox(int triangle) => m_TriangleBoxes[triangle];
 
     /// <summary>The box round every triangle, in the mesh's frame.</summary>
     public Bounds LocalBounds => m_NodeCount > 0 ? new Bounds(m_Nodes[0].Min, m_Nodes[0].Max) : default;
