@@ -81,8 +81,11 @@ internal sealed partial class PhysicsWorld
     private bool CoreTouches(Vec3f start, Vec3f end, float radius, MeshTriangle triangle, ContactKind kind, bool wasTouching)
     {
         triangle.GetPlacedVertices(out var a, out var b, out var c);
+        var reach = kind == ContactKind.Trigger ? 0f : (wasTouching ? 2f : 1f) * ContactOffset;
+        if (SegmentTriangle.BeyondPlane(start, end, a.ToVec(), b.ToVec(), c.ToVec(), radius + reach))
+            return false;
         var gap = MathF.Sqrt(SegmentTriangle.Closest(start, end, a.ToVec(), b.ToVec(), c.ToVec(), out _, out _)) - radius;
-        return kind == ContactKind.Trigger ? gap < 0f : gap <= (wasTouching ? 2f : 1f) * ContactOffset;
+        return kind == ContactKind.Trigger ? gap < 0f : gap <= reach;
     }
 
     private static bool TryGetCore(Collider collider, out Vec3f start, out Vec3f end, out float radius)

@@ -158,7 +158,8 @@ internal sealed partial class PhysicsWorld
     private static bool Touches(Vec3f point0, Vec3f point1, float radius, MeshTriangle triangle)
     {
         triangle.GetPlacedVertices(out var a, out var b, out var c);
-        return SegmentTriangle.Closest(point0, point1, a.ToVec(), b.ToVec(), c.ToVec(), out _, out _) < radius * radius;
+        return !SegmentTriangle.BeyondPlane(point0, point1, a.ToVec(), b.ToVec(), c.ToVec(), radius)
+            && SegmentTriangle.Closest(point0, point1, a.ToVec(), b.ToVec(), c.ToVec(), out _, out _) < radius * radius;
     }
 
     private void GatherCandidates(in JBoundingBox box)
