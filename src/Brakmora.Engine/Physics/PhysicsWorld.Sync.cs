@@ -5,8 +5,15 @@ internal sealed partial class PhysicsWorld
     /// <summary>Components whose transform moved since the last sync.</summary>
     private readonly List<ISyncTarget> m_PendingSync = new();
 
+    // One count for every world, so that no two states of any two worlds share a number.
+    private static int s_Version;
+
     /// <summary>Counts the changes to what the queries see: syncs, steps, colliders and bodies coming and going.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get => s_Version;
+        private set => s_Version = value;
+    }
 
     public void QueueSync(ISyncTarget target)
     {

@@ -70,6 +70,11 @@ public partial class KartMovement : Behaviour, IKartInfo, IMovable, IKartCollide
     // What the ground probes may meet, gathered once a step.
     private readonly RayRegion m_GroundRegion = new();
 
+    // An offset that a penetration pass of this step gave back unchanged, and the world's version then.
+    private bool m_Settled;
+    private Vec3f m_SettledOffset;
+    private int m_SettledVersion;
+
     public Vec3f Position => m_RigidbodyPosition;
 
     public Quatf Rotation => m_Rigidbody?.Rotation ?? Transform.Rotation;
