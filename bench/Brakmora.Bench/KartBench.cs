@@ -33,7 +33,13 @@ internal static class KartBench
         }
 
         for (var step = 0; step < WarmUpSteps; step++)
+        {
+            // Pauses let the runtime's background optimisation start (see the race bench).
+            if (step % 1000 == 0)
+                Thread.Sleep(250);
             Drive(world.Host, inputs, step);
+        }
+        Thread.Sleep(250);
 
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();

@@ -9,9 +9,10 @@ namespace Brakmora.Bench;
 /// <summary>
 /// A whole headless race of the first level with the player's car and five computer cars, the
 /// computer driving every one: bytes allocated per physics step after warm-up, and simulated race
-/// seconds per wall-clock second (single thread). A first race of the same level runs before, so
-/// the figures are the steady state after the runtime has finished optimising the hot code; the
-/// measured stretch ends before the finish.
+/// seconds per wall-clock second (single thread). A first race of the same level runs before,
+/// with pauses after it for the runtime's background optimisation, so the figures are the steady
+/// state after the runtime has finished optimising the hot code; the measured stretch ends before
+/// the finish.
 /// </summary>
 internal static class RaceBench
 {
@@ -19,6 +20,7 @@ internal static class RaceBench
     private const int WarmUpRaceFrames = 4200;
     private const int WarmUpFrames = 600;
     private const int MeasuredFrames = 2400;
+    private const int SettleMilliseconds = 250;
 
     public static int Run()
     {
@@ -27,6 +29,7 @@ internal static class RaceBench
         RaceSelection.SelectForScene(Level);
         StartRace(world);
         world.Host.Step(WarmUpRaceFrames);
+        SettleCompilation(world);
         StartRace(world);
         world.Host.Step(WarmUpFrames);
 
@@ -42,6 +45,22 @@ internal static class RaceBench
         Console.WriteLine($"race_step_alloc_bytes: {(allocated / (double)steps).ToString("0.##", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"race_speed_x: {(simulated / elapsed.TotalSeconds).ToString("0", CultureInfo.InvariantCulture)}");
         return 0;
+    }
+
+    /// <summary>
+    /// The runtime optimises hot code in the background, and starts only after a moment without
+    /// new code to compile; a race compiles new code to its end, so without pauses the measured
+    /// stretch ran partly unoptimised code (more of it the more of the hot path is our own). Each
+    /// pause lets the runtime start; the frames after it call the hot code enough to be optimised.
+    /// </summary>
+    private static void SettleCompilation(BenchWorld world)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            Thread.Sleep(SettleMilliseconds);
+            world.Host.Step(WarmUpFrames);
+        }
+        Thread.Sleep(SettleMilliseconds);
     }
 
     private static void StartRace(BenchWorld world)

@@ -50,12 +50,26 @@ public sealed class MeshCollider : Collider
         GeometryChanged();
     }
 
-    /// <summary>The triangle shapes for this scale, in the object's frame; empty when there is no usable triangle.</summary>
-    internal List<RigidBodyShape> BuildTriangles(Vec3f scale)
+    /// <summary>The triangles while placed, in the object's frame; empty when there is no usable triangle.</summary>
+    internal MeshTriangle[] Triangles { get; private set; } = [];
+
+    /// <summary>The tree over <see cref="Triangles"/> that the queries walk, while placed.</summary>
+    internal TriangleTree? Tree { get; private set; }
+
+    /// <summary>The world box round the placed triangles, kept as the anchor moves; queries that miss it skip the mesh.</summary>
+    internal Bounds WorldBox { get; set; }
+
+    /// <summary>Whether the triangles are shapes of the anchor, for the library's simulation of dynamic bodies.</summary>
+    internal bool Simulated { get; set; }
+
+    /// <summary>Builds the triangles and their tree for this scale, in the object's frame.</summary>
+    internal void BuildTriangles(Vec3f scale)
     {
-        var shapes = new List<RigidBodyShape>();
+        Triangles = [];
+        Tree = null;
+        Simulated = false;
         if (m_Indices.Length == 0)
-            return shapes;
+            return;
         var scaled = new Vec3f[m_Vertices.Length];
         for (var i = 0; i < scaled.Length; i++)
             scaled[i] = (m_Vertices[i] + Center) * scale;
@@ -75,13 +89,21 @@ public sealed class MeshCollider : Collider
         catch (ArgumentException)
         {
             // Every triangle was degenerate: nothing to collide with.
-            return shapes;
+            return;
         }
-        var count = mesh.Indices.Length;
-        shapes.Capacity = count;
-        for (var i = 0; i < count; i++)
-            shapes.Add(new MeshTriangle(this, mesh, i));
-        return shapes;
+        var triangles = new MeshTriangle[mesh.Indices.Length];
+        for (var i = 0; i < triangles.Length; i++)
+            triangles[i] = new MeshTriangle(this, mesh, i);
+        Triangles = triangles;
+        Tree = new TriangleTree(mesh);
+    }
+
+    /// <summary>Forgets the triangles when the mesh leaves its place.</summary>
+    internal void ClearTriangles()
+    {
+        Triangles = [];
+        Tree = null;
+        Simulated = false;
     }
 
     private protected override RigidBodyShape? CreatePrimitive(Vec3f absoluteScale) => null;

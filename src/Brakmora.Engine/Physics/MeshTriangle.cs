@@ -9,13 +9,21 @@ internal sealed class MeshTriangle : TriangleShape, IColliderProxy
     /// <summary>Metres a ray may pass outside an edge and still hit; closes the cracks between neighbours.</summary>
     private const float EdgeTolerance = 1e-5f;
 
+    private readonly MeshCollider m_Mesh;
+
     public MeshTriangle(MeshCollider owner, TriangleMesh mesh, int index)
         : base(mesh, index)
     {
-        Owner = owner;
+        m_Mesh = owner;
     }
 
-    public Collider Owner { get; }
+    public Collider Owner => m_Mesh;
+
+    /// <summary>
+    /// The static body that places the mesh in the world. The triangle is one of its shapes only
+    /// while dynamic bodies are simulated; the queries place it by this body either way.
+    /// </summary>
+    public Jitter2.Dynamics.RigidBody Anchor => m_Mesh.Anchor!;
 
     /// <summary>The front normal in the mesh's frame.</summary>
     public JVector LocalNormal => Mesh.Indices[Index].Normal;
@@ -25,7 +33,11 @@ internal sealed class MeshTriangle : TriangleShape, IColliderProxy
     /// that runs exactly through a shared edge, so a probe moving straight along a grid line of a
     /// road mesh would fall through it.
     /// </summary>
-    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
+        LocalRayCast(origin, direction, float.PositiveInfinity, out normal, out lambda);
+
+    /// <summary>The same test for hits nearer than <paramref name="reach"/> only; PERF: a farther plane is given up before the edges.</summary>
+    public bool LocalRayCast(in JVector origin, in JVector direction, float reach, out JVector normal, out float lambda)
     {
         normal = JVector.Zero;
         lambda = 0f;
@@ -39,7 +51,7 @@ internal sealed class MeshTriangle : TriangleShape, IColliderProxy
         var b = vertices[triangle.IndexB];
         var c = vertices[triangle.IndexC];
         var t = JVector.Dot(a - origin, n) / approach;
-        if (t < 0f)
+        if (t < 0f || !(t < reach))
             return false;
         var point = origin + direction * t;
         if (!InsideEdge(a, b, point, n) || !InsideEdge(b, c, point, n) || !InsideEdge(c, a, point, n))
@@ -49,10 +61,31 @@ internal sealed class MeshTriangle : TriangleShape, IColliderProxy
         return true;
     }
 
+    /// <summary>The corners in the world, where the anchor places them (as the library places a shape of a body).</summary>
+    public void GetPlacedVertices(out JVector a, out JVector b, out JVector c)
+    {
+        ref readonly var triangle = ref Mesh.Indices[Index];
+        ref var data = ref Anchor.Data;
+        JVector.Transform(Mesh.Vertices[triangle.IndexA], data.Orientation, out a);
+        JVector.Transform(Mesh.Vertices[triangle.IndexB], data.Orientation, out b);
+        JVector.Transform(Mesh.Vertices[triangle.IndexC], data.Orientation, out c);
+        a += data.Position;
+        b += data.Position;
+        c += data.Position;
+    }
+
+    /// <summary>The box round the placed triangle, with the library's margin, as its world box would be.</summary>
+    public Bounds PlacedBounds()
+    {
+        ref var data = ref Anchor.Data;
+        CalculateBoundingBox(data.Orientation, data.Position, out var box);
+        return box.ToBounds();
+    }
+
     /// <summary>Whether a world point, seen along the triangle's normal, lies over the triangle (edges included).</summary>
     public bool Covers(in JVector point)
     {
-        GetWorldVertices(out var a, out var b, out var c);
+        GetPlacedVertices(out var a, out var b, out var c);
         var normal = JVector.Normalize(JVector.Cross(b - a, c - a));
         return InsideEdge(a, b, point, normal) && InsideEdge(b, c, point, normal) && InsideEdge(c, a, point, normal);
     }

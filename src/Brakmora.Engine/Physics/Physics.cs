@@ -17,6 +17,21 @@ public static class Physics
             : throw new ArgumentOutOfRangeException(nameof(value), value, "a contact offset is a distance in metres, 0 or more");
     }
 
+    /// <summary>
+    /// A number that changes whenever what the queries see may have changed: a collider or body
+    /// moved (the pending moves of scripts are taken in first), came or went, or a physics step
+    /// ran. The same query asked under the same number gets the same answer.
+    /// </summary>
+    public static int Version
+    {
+        get
+        {
+            var world = PhysicsWorld.Current;
+            world.SyncPending();
+            return world.Version;
+        }
+    }
+
     /// <summary>Acceleration of dynamic bodies that use gravity, metres per second squared; (0, −9.81, 0) by default.</summary>
     public static Vec3f Gravity
     {

@@ -8,6 +8,7 @@ internal sealed partial class PhysicsWorld
     {
         if (body.World != null)
             return;
+        Version++;
         var velocity = body.Velocity;
         var angularVelocity = body.AngularVelocity;
         var simulated = m_World.CreateRigidBody();
@@ -30,6 +31,7 @@ internal sealed partial class PhysicsWorld
     {
         if (body.World != this)
             return;
+        Version++;
         var simulated = body.JBody!;
         // Keep the motion for a later enable; the getters fall back to the stored values.
         var velocity = simulated.Velocity.ToVec();

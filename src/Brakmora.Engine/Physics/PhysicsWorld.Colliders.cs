@@ -50,6 +50,7 @@ internal sealed partial class PhysicsWorld
 
     private void Place(Collider collider)
     {
+        Version++;
         var scale = collider.Transform.LossyScale;
         collider.PlacedScale = scale;
         if (!collider.HasGeometry)
@@ -73,6 +74,7 @@ internal sealed partial class PhysicsWorld
 
     private void Unplace(Collider collider)
     {
+        Version++;
         if (collider.Followed)
         {
             TransformLink.Unfollow(collider.Transform, collider);
@@ -84,6 +86,8 @@ internal sealed partial class PhysicsWorld
             body.Colliders.Remove(collider);
             m_BodyColliders.Remove(collider);
         }
+        if (collider is MeshCollider mesh)
+            UnplaceMesh(mesh);
         if (collider.Anchor != null)
         {
             m_World.Remove(collider.Anchor);
@@ -123,21 +127,6 @@ internal sealed partial class PhysicsWorld
         collider.Anchor = anchor;
         collider.Shape = shape;
         Follow(collider);
-    }
-
-    private void PlaceMesh(MeshCollider mesh, Vec3f scale)
-    {
-        var triangles = mesh.BuildTriangles(scale);
-        if (triangles.Count == 0)
-            return;
-        var anchor = CreateAnchor(mesh);
-        anchor.AddShapes(triangles, MassInertiaUpdateMode.Preserve);
-        // PERF: a static mesh's triangles never move by themselves; as active proxies the tree
-        // would recompute all their boxes every step. Moving the anchor still updates them.
-        foreach (var triangle in triangles)
-            m_World.DynamicTree.DeactivateProxy(triangle);
-        mesh.Anchor = anchor;
-        Follow(mesh);
     }
 
     /// <summary>A static Jitter2 body at the collider's object, for a collider that is static, a trigger or a mesh.</summary>

@@ -32,11 +32,15 @@ internal sealed partial class PhysicsWorld
             shape.CalculateBoundingBox(carrier.Orientation, carrier.Position, out var box);
             box = new JBoundingBox(box.Min - margin, box.Max + margin);
             m_ContactCandidates.Clear();
+            GatherMeshTriangles(box, LayerBits.All, TriggerMode.Collide, m_ContactCandidates);
             var sink = new ProxySink(m_ContactCandidates);
             m_World.DynamicTree.Query(ref sink, box);
             for (var j = 0; j < m_ContactCandidates.Count; j++)
             {
-                if (m_ContactCandidates[j] is not RigidBodyShape { RigidBody: { } otherCarrier } otherShape || otherShape is not IColliderProxy proxy)
+                if (m_ContactCandidates[j] is not RigidBodyShape otherShape || otherShape is not IColliderProxy proxy)
+                    continue;
+                var otherCarrier = otherShape is MeshTriangle placed ? placed.Anchor : otherShape.RigidBody;
+                if (otherCarrier == null)
                     continue;
                 var other = proxy.Owner;
                 if (other == collider || (other.Body != null && other.Body == collider.Body))
@@ -76,9 +80,12 @@ internal sealed partial class PhysicsWorld
     /// <summary>PERF: a capsule or sphere against a mesh triangle by closest points, exact and far cheaper than the general test.</summary>
     private bool CoreTouches(Vec3f start, Vec3f end, float radius, MeshTriangle triangle, ContactKind kind, bool wasTouching)
     {
-        triangle.GetWorldVertices(out var a, out var b, out var c);
+        triangle.GetPlacedVertices(out var a, out var b, out var c);
+        var reach = kind == ContactKind.Trigger ? 0f : (wasTouching ? 2f : 1f) * ContactOffset;
+        if (SegmentTriangle.BeyondPlane(start, end, a.ToVec(), b.ToVec(), c.ToVec(), radius + reach))
+            return false;
         var gap = MathF.Sqrt(SegmentTriangle.Closest(start, end, a.ToVec(), b.ToVec(), c.ToVec(), out _, out _)) - radius;
-        return kind == ContactKind.Trigger ? gap < 0f : gap <= (wasTouching ? 2f : 1f) * ContactOffset;
+        return kind == ContactKind.Trigger ? gap < 0f : gap <= reach;
     }
 
     private static bool TryGetCore(Collider collider, out Vec3f start, out Vec3f end, out float radius)

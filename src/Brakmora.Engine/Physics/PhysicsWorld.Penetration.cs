@@ -78,8 +78,7 @@ internal sealed partial class PhysicsWorld
         var shapeBox = new Bounds(box.Min.ToVec(), box.Max.ToVec());
 
         m_MeshCandidates.Clear();
-        var sink = new ProxySink(m_MeshCandidates);
-        m_World.DynamicTree.Query(ref sink, box);
+        GatherTriangles(mesh, box, m_MeshCandidates);
         var best = 0f;
         var bestDirection = Vec3f.Zero;
         var hasCore = TryGetCore(primitive, position, rotation, out var coreStart, out var coreEnd, out var radius);
@@ -165,7 +164,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>The exact push of a capsule or sphere out of a triangle: along the line between the closest points.</summary>
     private static bool CoreContact(Vec3f start, Vec3f end, float radius, MeshTriangle triangle, Vec3f front, float planeDepth, out Vec3f push, out float depth)
     {
-        triangle.GetWorldVertices(out var a, out var b, out var c);
+        triangle.GetPlacedVertices(out var a, out var b, out var c);
         var squared = SegmentTriangle.Closest(start, end, a.ToVec(), b.ToVec(), c.ToVec(), out var onSegment, out var onTriangle);
         if (squared >= radius * radius)
         {
@@ -195,7 +194,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>A push from the iterative solver for shapes without a core (boxes), tidied near the face normal.</summary>
     private static bool SolverContact(RigidBodyShape primitive, in JVector position, in JQuaternion rotation, MeshTriangle triangle, Vec3f front, out Vec3f push, out float depth)
     {
-        var carrier = triangle.RigidBody!;
+        var carrier = triangle.Anchor;
         if (!NarrowPhase.MprEpa(primitive, triangle, rotation, carrier.Orientation, position, carrier.Position, out _, out _, out var normal, out depth, EpaThreshold))
         {
             push = Vec3f.Zero;
@@ -215,7 +214,7 @@ internal sealed partial class PhysicsWorld
     private static bool IsNearTriangle(IDynamicTreeProxy proxy, MeshCollider mesh, Bounds shapeBox, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out MeshTriangle? triangle)
     {
         triangle = proxy as MeshTriangle;
-        return triangle != null && triangle.Owner == mesh && shapeBox.Intersects(triangle.WorldBoundingBox.ToBounds());
+        return triangle != null && triangle.Owner == mesh && shapeBox.Intersects(triangle.PlacedBounds());
     }
 
     /// <summary>How far the shape reaches behind the triangle's plane, metres, and its deepest point there (world).</summary>
@@ -224,7 +223,7 @@ internal sealed partial class PhysicsWorld
         var inward = JVector.ConjugatedTransform((-front).ToJ(), rotation);
         primitive.SupportMap(inward, out var deepestLocal);
         deepest = JVector.Transform(deepestLocal, rotation) + position;
-        triangle.GetWorldVertices(out var corner, out _, out _);
+        triangle.GetPlacedVertices(out var corner, out _, out _);
         return Vec3f.Dot((corner - deepest).ToVec(), front);
     }
 }

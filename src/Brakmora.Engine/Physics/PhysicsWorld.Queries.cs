@@ -21,6 +21,7 @@ internal sealed partial class PhysicsWorld
     private Vec3f m_QueryDirection;
     private RaycastHit[] m_QueryHits = [];
     private int m_QueryHitCount;
+    private bool m_QueryNearest;
 
     public int RaycastAll(Vec3f origin, Vec3f direction, float maxDistance, RaycastHit[] results, LayerBits mask, TriggerMode triggers)
     {
@@ -29,14 +30,25 @@ internal sealed partial class PhysicsWorld
         if (results.Length == 0 || !(maxDistance > 0f) || !JitterMath.TryNormalize(direction, out var unit))
             return 0;
         BeginQuery(origin, unit, mask, triggers, results);
+        RayMeshes(origin, unit, Reach(maxDistance));
         m_World.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), Reach(maxDistance), m_RayPre, m_RayCollect, out _, out _, out _);
         return EndQuery();
     }
 
     public bool Raycast(Vec3f origin, Vec3f direction, out RaycastHit hit, float maxDistance, LayerBits mask, TriggerMode triggers)
     {
-        // A one-slot buffer keeps the nearest hit, filtered exactly as RaycastAll filters.
-        var found = RaycastAll(origin, direction, maxDistance, m_NearestHit, mask, triggers) > 0;
+        SyncPending();
+        hit = default;
+        if (!(maxDistance > 0f) || !JitterMath.TryNormalize(direction, out var unit))
+            return false;
+        // A one-slot buffer keeps the nearest hit, filtered exactly as RaycastAll filters; PERF:
+        // each hit found shortens the search, so farther boxes are never opened.
+        BeginQuery(origin, unit, mask, triggers, m_NearestHit);
+        m_QueryNearest = true;
+        RayMeshes(origin, unit, Reach(maxDistance));
+        var reach = m_QueryHitCount > 0 ? m_NearestHit[0].Distance : Reach(maxDistance);
+        m_World.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), reach, m_RayPre, m_RayCollect, out _, out _, out _);
+        var found = EndQuery() > 0;
         hit = found ? m_NearestHit[0] : default;
         m_NearestHit[0] = default;
         return found;
@@ -51,6 +63,7 @@ internal sealed partial class PhysicsWorld
         if (results.Length == 0 || !(maxDistance >= 0f) || !JitterMath.TryNormalize(direction, out var unit))
             return 0;
         BeginQuery(origin, unit, mask, triggers, results);
+        SweepMeshes(origin, radius, unit, maxDistance);
         if (float.IsFinite(maxDistance))
             SweepCandidates(origin, radius, unit, maxDistance);
         else
@@ -59,8 +72,8 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// PERF: the sweep over what the swept sphere's box meets, with exact tests for triangles,
-    /// spheres and capsules, and the library's general sweep for the rest.
+    /// PERF: the sweep over what the swept sphere's box meets in the library's tree, with exact
+    /// tests for spheres and capsules, and the library's general sweep for the rest.
     /// </summary>
     private void SweepCandidates(Vec3f origin, float radius, Vec3f direction, float maxDistance)
     {
@@ -77,13 +90,7 @@ internal sealed partial class PhysicsWorld
             if (!AcceptsSweepProxy(proxy))
                 continue;
             var collider = ((IColliderProxy)proxy).Owner;
-            if (proxy is MeshTriangle triangle)
-            {
-                triangle.GetWorldVertices(out var a, out var b, out var c);
-                if (SweepPrimitives.SphereTriangle(origin, direction, radius, maxDistance, a.ToVec(), b.ToVec(), c.ToVec(), out var distance, out var point, out var normal))
-                    RecordSweep(collider, distance, point, normal);
-            }
-            else if (proxy is ColliderShape shape && shape.TrySweepSphere(jOrigin, jDirection, radius, out var hit, out var distance, out var point, out var normal))
+            if (proxy is ColliderShape shape && shape.TrySweepSphere(jOrigin, jDirection, radius, out var hit, out var distance, out var point, out var normal))
             {
                 if (hit && distance <= maxDistance)
                     RecordSweep(collider, distance, point.ToVec(), normal.ToVec());
@@ -122,17 +129,26 @@ internal sealed partial class PhysicsWorld
         var orientation = rotation.ToJ();
         var reach = new Vec3f(radius);
         var box = new JBoundingBox((Vec3f.Min(point0, point1) - reach).ToJ(), (Vec3f.Max(point0, point1) + reach).ToJ());
-        GatherCandidates(box);
+        m_Candidates.Clear();
+        GatherMeshTriangles(box, mask, triggers, m_Candidates);
+        GatherTreeCandidates(box);
         var count = 0;
         for (var i = 0; i < m_Candidates.Count && count < results.Length; i++)
         {
-            if (m_Candidates[i] is not RigidBodyShape { RigidBody: { } carrier } shape || shape is not IColliderProxy proxy)
+            if (m_Candidates[i] is not RigidBodyShape shape || shape is not IColliderProxy proxy)
                 continue;
             var collider = proxy.Owner;
             if (!Accepts(collider, mask, triggers) || Array.IndexOf(results, collider, 0, count) >= 0)
                 continue;
-            if (shape is MeshTriangle triangle ? Touches(point0, point1, radius, triangle) : NarrowPhase.Overlap(capsule, shape, orientation, carrier.Orientation, centre, carrier.Position))
+            if (shape is MeshTriangle triangle)
+            {
+                if (Touches(point0, point1, radius, triangle))
+                    results[count++] = collider;
+            }
+            else if (shape.RigidBody is { } carrier && NarrowPhase.Overlap(capsule, shape, orientation, carrier.Orientation, centre, carrier.Position))
+            {
                 results[count++] = collider;
+            }
         }
         m_Candidates.Clear();
         return count;
@@ -141,22 +157,30 @@ internal sealed partial class PhysicsWorld
     /// <summary>PERF: a capsule meets a triangle when its segment comes within its radius; exact, and far cheaper than the general test.</summary>
     private static bool Touches(Vec3f point0, Vec3f point1, float radius, MeshTriangle triangle)
     {
-        triangle.GetWorldVertices(out var a, out var b, out var c);
-        return SegmentTriangle.Closest(point0, point1, a.ToVec(), b.ToVec(), c.ToVec(), out _, out _) < radius * radius;
+        triangle.GetPlacedVertices(out var a, out var b, out var c);
+        return !SegmentTriangle.BeyondPlane(point0, point1, a.ToVec(), b.ToVec(), c.ToVec(), radius)
+            && SegmentTriangle.Closest(point0, point1, a.ToVec(), b.ToVec(), c.ToVec(), out _, out _) < radius * radius;
     }
 
     private void GatherCandidates(in JBoundingBox box)
     {
         m_Candidates.Clear();
+        GatherTreeCandidates(box);
+    }
+
+    /// <summary>Adds what the library's tree holds in the box: every collider but the mesh triangles.</summary>
+    private void GatherTreeCandidates(in JBoundingBox box)
+    {
         var sink = new ProxySink(m_Candidates);
         m_World.DynamicTree.Query(ref sink, box);
     }
 
-    private static bool Accepts(Collider collider, LayerBits mask, TriggerMode triggers) =>
+    internal static bool Accepts(Collider collider, LayerBits mask, TriggerMode triggers) =>
         mask.Contains(collider.SceneObject.Layer) && (triggers == TriggerMode.Collide || !collider.IsTrigger);
 
+    // Mesh triangles in the library's tree (while dynamic bodies are simulated) are left to the meshes' own trees.
     private bool AcceptsProxy(IDynamicTreeProxy proxy) =>
-        proxy is IColliderProxy { Owner: var collider } && Accepts(collider, m_QueryMask, m_QueryTriggers);
+        proxy is IColliderProxy { Owner: var collider } and not MeshTriangle && Accepts(collider, m_QueryMask, m_QueryTriggers);
 
     /// <summary>
     /// PERF: a sphere resting on a mesh overlaps dozens of its triangles; once the mesh is
@@ -164,7 +188,7 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private bool AcceptsSweepProxy(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderProxy { Owner: var collider } || !Accepts(collider, m_QueryMask, m_QueryTriggers))
+        if (proxy is MeshTriangle || proxy is not IColliderProxy { Owner: var collider } || !Accepts(collider, m_QueryMask, m_QueryTriggers))
             return false;
         for (var i = 0; i < m_QueryHitCount; i++)
         {
@@ -178,8 +202,9 @@ internal sealed partial class PhysicsWorld
     /// A ray that starts inside a convex collider reports it at distance 0 without a normal;
     /// such a hit says nothing about a surface ahead, so rays pass over it.
     /// </summary>
-    private static bool IsOutsideHit(DynamicTree.RayCastResult result) =>
-        result.Lambda > 0f || result.Normal.LengthSquared() > 0.25f;
+    private static bool IsOutsideHit(DynamicTree.RayCastResult result) => IsOutsideHit(result.Lambda, result.Normal);
+
+    internal static bool IsOutsideHit(float lambda, in JVector normal) => lambda > 0f || normal.LengthSquared() > 0.25f;
 
     private bool CollectRayHit(DynamicTree.RayCastResult result)
     {
@@ -187,8 +212,10 @@ internal sealed partial class PhysicsWorld
         {
             var collider = ((IColliderProxy)result.Entity!).Owner;
             Record(new RaycastHit(m_QueryOrigin + m_QueryDirection * result.Lambda, result.Normal.ToVec(), result.Lambda, collider));
+            // A nearest-hit search takes it, so the tree looks only nearer from now on.
+            return m_QueryNearest;
         }
-        // Refusing every hit makes the tree go on to the next one.
+        // Refusing a hit makes the tree go on to the next one.
         return false;
     }
 
@@ -207,6 +234,7 @@ internal sealed partial class PhysicsWorld
         m_QueryTriggers = triggers;
         m_QueryHits = results;
         m_QueryHitCount = 0;
+        m_QueryNearest = false;
     }
 
     private int EndQuery()
@@ -214,6 +242,7 @@ internal sealed partial class PhysicsWorld
         var count = m_QueryHitCount;
         m_QueryHits = [];
         m_QueryHitCount = 0;
+        m_QueryNearest = false;
         return count;
     }
 

@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 
 namespace Brakmora.Engine.Physics;
@@ -11,10 +12,15 @@ internal sealed partial class PhysicsWorld
     public void Step(float seconds)
     {
         SyncPending();
+        Version++;
         BeginMoves(seconds);
         var simulate = NeedsSimulation();
+        KeepPairs(simulate);
         if (simulate)
+        {
+            SimulateMeshes();
             m_World.Step(seconds, multiThread: false);
+        }
         FinishMoves();
         // PERF: with nothing to simulate (karts are moved by script) the step is skipped; the
         // tree still learns where the moved bodies went, for the queries and contacts.
@@ -41,6 +47,22 @@ internal sealed partial class PhysicsWorld
         }
         return false;
     }
+
+    /// <summary>
+    /// PERF: the library's tree keeps a pair for every two boxes of different bodies that meet,
+    /// for its solver, and renews them whenever a box moves; with nothing to simulate no pair is
+    /// ever solved, yet every kart step and spinning obstacle renewed its pairs with the coins and
+    /// triggers round it. So no pair is kept then; setting the filter back rebuilds them all.
+    /// </summary>
+    private void KeepPairs(bool keep)
+    {
+        if (keep == m_PairsKept)
+            return;
+        m_PairsKept = keep;
+        m_World.DynamicTree.Filter = keep ? m_PairFilter : NoPairs;
+    }
+
+    private static bool NoPairs(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => false;
 
     /// <summary>Gives each body with a pending move the velocity that carries it there in this step.</summary>
     private void BeginMoves(float seconds)

@@ -5,6 +5,16 @@ internal sealed partial class PhysicsWorld
     /// <summary>Components whose transform moved since the last sync.</summary>
     private readonly List<ISyncTarget> m_PendingSync = new();
 
+    // One count for every world, so that no two states of any two worlds share a number.
+    private static int s_Version;
+
+    /// <summary>Counts the changes to what the queries see: syncs, steps, colliders and bodies coming and going.</summary>
+    public int Version
+    {
+        get => s_Version;
+        private set => s_Version = value;
+    }
+
     public void QueueSync(ISyncTarget target)
     {
         if (target.SyncQueued)
@@ -18,6 +28,7 @@ internal sealed partial class PhysicsWorld
     {
         if (m_PendingSync.Count == 0)
             return;
+        Version++;
         for (var i = 0; i < m_PendingSync.Count; i++)
         {
             var target = m_PendingSync[i];
@@ -59,6 +70,8 @@ internal sealed partial class PhysicsWorld
                 anchor.Orientation = orientation;
             if (!position.Equals(anchor.Position))
                 anchor.Position = position;
+            if (collider is MeshCollider { Tree: not null } mesh)
+                PlaceWorldBox(mesh);
             return;
         }
         if (collider.Body is { } body)

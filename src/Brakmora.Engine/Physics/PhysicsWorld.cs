@@ -12,6 +12,8 @@ internal sealed partial class PhysicsWorld : IFixedStepStage, IDisposable
     private readonly World m_World;
     private readonly List<RigidBody> m_Bodies = new();
     private readonly List<Collider> m_ColliderScratch = new();
+    private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> m_PairFilter;
+    private bool m_PairsKept = true;
 
     public PhysicsWorld()
     {
@@ -21,6 +23,7 @@ internal sealed partial class PhysicsWorld : IFixedStepStage, IDisposable
             BroadPhaseFilter = new SimulationPairFilter(),
             SubstepCount = 2,
         };
+        m_PairFilter = m_World.DynamicTree.Filter;
         m_RayPre = AcceptsProxy;
         m_SweepPre = AcceptsSweepProxy;
         m_RayCollect = CollectRayHit;
@@ -52,6 +55,7 @@ internal sealed partial class PhysicsWorld : IFixedStepStage, IDisposable
     {
         m_World.Clear();
         m_Bodies.Clear();
+        m_Meshes.Clear();
         m_BodyColliders.Clear();
         m_PendingSync.Clear();
         m_Previous.Clear();

@@ -34,6 +34,21 @@ internal static class SegmentTriangle
         return best;
     }
 
+    /// <summary>
+    /// Whether segment (p, q) stays on one side of the triangle's plane, farther from it than
+    /// <paramref name="distance"/> (by more than rounding), and so farther than that from the
+    /// triangle. PERF: a kart resting on the road is clear of every road triangle by this test
+    /// alone; only a segment near the plane needs <see cref="Closest"/>.
+    /// </summary>
+    public static bool BeyondPlane(Vec3f p, Vec3f q, Vec3f a, Vec3f b, Vec3f c, float distance)
+    {
+        var normal = Vec3f.Cross(b - a, c - a);
+        var reach = (distance + 1e-5f) * normal.Length();
+        var fromP = Vec3f.Dot(p - a, normal);
+        var fromQ = Vec3f.Dot(q - a, normal);
+        return (fromP > reach && fromQ > reach) || (fromP < -reach && fromQ < -reach);
+    }
+
     private static void Consider(Vec3f segmentPoint, Vec3f trianglePoint, ref float best, ref Vec3f onSegment, ref Vec3f onTriangle)
     {
         var distance = Vec3f.DistanceSquared(segmentPoint, trianglePoint);

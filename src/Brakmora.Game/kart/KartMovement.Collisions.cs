@@ -10,13 +10,42 @@ public partial class KartMovement
     private const float k_ReaimExtra = 1.0f;
     private const float k_WallUpDot = 0.2f;
 
-    /// <summary>How far the capsule must move to leave what it overlaps: three passes, each from the last one's result.</summary>
+    /// <summary>How far the capsule must move to leave what it overlaps: up to three passes, each from the last one's result.</summary>
     private Vec3f SolvePenetration(Quatf rotationStream)
     {
+        m_Settled = false;
         var offset = Vec3f.Zero;
         for (var i = 0; i < k_MaxPenetrationSolves; i++)
-            offset = ComputePenetrationOffset(rotationStream, offset);
+        {
+            var next = ComputePenetrationOffset(rotationStream, offset);
+            // PERF: a pass depends only on its input and the world, which no pass changes: a pass
+            // that returns its input unchanged would be repeated exactly by every later one.
+            if (next == offset)
+            {
+                Settle(offset);
+                break;
+            }
+            offset = next;
+        }
         return offset;
+    }
+
+    /// <summary>One more pass, skipped where a pass of this step already gave this very offset back in the same world.</summary>
+    private Vec3f PenetrationPass(Quatf rotationStream, Vec3f offset)
+    {
+        if (m_Settled && offset == m_SettledOffset && Physics.Version == m_SettledVersion)
+            return offset;
+        var next = ComputePenetrationOffset(rotationStream, offset);
+        if (next == offset)
+            Settle(offset);
+        return next;
+    }
+
+    private void Settle(Vec3f offset)
+    {
+        m_Settled = true;
+        m_SettledOffset = offset;
+        m_SettledVersion = Physics.Version;
     }
 
     /// <summary>One pass: per axis, the largest push any overlapping collider asks for (not the sum).</summary>
@@ -58,6 +87,11 @@ public partial class KartMovement
         var direction = length > 0f ? sweep / length : MathHelper.Rotate(rotationStream, Vec3f.UnitZ);
         var count = Physics.SphereCastAll(m_RigidbodyPosition, k_SweepRadius, direction, length + k_SweepExtra,
             m_RaycastHitBuffer, allCollidingLayers, TriggerMode.Collide);
+        // PERF: the re-aimed ray is the same for every hit; it is cast again only if the world changed.
+        var reaimed = false;
+        var reaimVersion = 0;
+        var groundFound = false;
+        var groundHit = default(RaycastHit);
 
         for (var i = 0; i < count; i++)
         {
@@ -76,15 +110,21 @@ public partial class KartMovement
             // Started inside the obstacle: the hit has no useful normal, so look at the ground under the kart instead.
             if (hit.Distance < 1e-5f)
             {
-                var down = MathHelper.Rotate(rotationStream, new Vec3f(0f, -1f, 0f));
-                if (GetNearestFromRaycast(m_ReaimHitBuffer, m_RigidbodyPosition, down, length + k_ReaimExtra,
-                        allCollidingLayers, TriggerMode.Collide, out var groundHit))
+                if (!reaimed || Physics.Version != reaimVersion)
+                {
+                    var down = MathHelper.Rotate(rotationStream, new Vec3f(0f, -1f, 0f));
+                    groundFound = GetNearestFromRaycast(m_ReaimHitBuffer, m_RigidbodyPosition, down, length + k_ReaimExtra,
+                        allCollidingLayers, TriggerMode.Collide, out groundHit);
+                    reaimed = true;
+                    reaimVersion = Physics.Version;
+                }
+                if (groundFound)
                     hit = groundHit;
             }
 
             if (rule == null)
             {
-                penetrationOffset = ComputePenetrationOffset(rotationStream, penetrationOffset);
+                penetrationOffset = PenetrationPass(rotationStream, penetrationOffset);
                 continue;
             }
             m_Velocity = rule.ModifyVelocity(this, hit);

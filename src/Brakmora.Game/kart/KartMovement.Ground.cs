@@ -5,6 +5,46 @@ namespace KartGame.KartSystems;
 
 public partial class KartMovement
 {
+    /// <summary>
+    /// Gathers, once a step, what the step's eight ground rays may meet: the probes shifted by one
+    /// and by two steps of the velocity (the current and the next probe). A hop that changes the
+    /// velocity in between sends the next probe's rays outside, and they gather anew.
+    /// </summary>
+    private void GatherGround(float deltaTime, Quatf rotationStream)
+    {
+        var step = m_Velocity * deltaTime;
+        var reach = MathHelper.Rotate(rotationStream, new Vec3f(0f, -1f, 0f)) * GroundRayLength();
+        var min = new Vec3f(float.MaxValue);
+        var max = new Vec3f(float.MinValue);
+        Span<Vec3f> ends = stackalloc Vec3f[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var probe = i switch { 0 => frontGroundRaycast, 1 => rightGroundRaycast, 2 => leftGroundRaycast, _ => rearGroundRaycast };
+            if (probe == null)
+                continue;
+            var origin = probe.Position;
+            ends[0] = origin + step;
+            ends[1] = origin + step + reach;
+            ends[2] = origin + step + step;
+            ends[3] = origin + step + step + reach;
+            for (var e = 0; e < 4; e++)
+            {
+                min = Vec3f.Min(min, ends[e]);
+                max = Vec3f.Max(max, ends[e]);
+            }
+        }
+        if (min.X <= max.X)
+            m_GroundRegion.Gather(new Bounds(min, max), groundLayers, TriggerMode.Ignore);
+    }
+
+    /// <summary>The length of a ground ray: below the capsule to the grounded distance, longer when rising fast.</summary>
+    private float GroundRayLength()
+    {
+        var radius = m_Capsule!.Radius;
+        var groundedDistance = radius + Physics.DefaultContactOffset + k_GroundToCapsuleOffsetDistance;
+        return MathF.Max(radius + groundedDistance, m_Velocity.Y);
+    }
+
     /// <summary>Probes the ground with four rays from the probe points, shifted by <paramref name="offset"/> plus one step of velocity.</summary>
     private GroundInfo CheckForGround(float deltaTime, Quatf rotationStream, Vec3f offset)
     {
@@ -13,7 +53,7 @@ public partial class KartMovement
         var radius = m_Capsule!.Radius;
         var touchDistance = radius + Physics.DefaultContactOffset;
         var groundedDistance = touchDistance + k_GroundToCapsuleOffsetDistance;
-        var rayLength = MathF.Max(radius + groundedDistance, m_Velocity.Y);
+        var rayLength = GroundRayLength();
 
         Span<float> distances = stackalloc float[4];
         Span<Vec3f> normals = stackalloc Vec3f[4];
@@ -59,7 +99,8 @@ public partial class KartMovement
         normals[index] = Vec3f.Zero;
         if (probe == null)
             return;
-        if (GetNearestFromRaycast(m_RaycastHitBuffer, probe.Position + shift, down, rayLength, groundLayers, TriggerMode.Ignore, out var hit))
+        // The nearest hit that is not the kart's own capsule.
+        if (m_GroundRegion.Raycast(probe.Position + shift, down, rayLength, m_Capsule, out var hit))
         {
             distances[index] = hit.Distance;
             normals[index] = hit.Normal;

@@ -67,6 +67,14 @@ public partial class KartMovement : Behaviour, IKartInfo, IMovable, IKartCollide
     // The re-aimed ray of the obstacle sweep runs while the sweep's hits are still being read, so it gets its own buffer.
     private readonly RaycastHit[] m_ReaimHitBuffer = new RaycastHit[8];
 
+    // What the ground probes may meet, gathered once a step.
+    private readonly RayRegion m_GroundRegion = new();
+
+    // An offset that a penetration pass of this step gave back unchanged, and the world's version then.
+    private bool m_Settled;
+    private Vec3f m_SettledOffset;
+    private int m_SettledVersion;
+
     public Vec3f Position => m_RigidbodyPosition;
 
     public Quatf Rotation => m_Rigidbody?.Rotation ?? Transform.Rotation;
@@ -193,6 +201,7 @@ public partial class KartMovement : Behaviour, IKartInfo, IMovable, IKartCollide
         ClearTempModifiers();
 
         var rotationStream = m_Rigidbody.Rotation;
+        GatherGround(deltaTime, rotationStream);
         m_CurrentGroundInfo = CheckForGround(deltaTime, rotationStream, Vec3f.Zero);
         Hop(rotationStream, m_CurrentGroundInfo);
 

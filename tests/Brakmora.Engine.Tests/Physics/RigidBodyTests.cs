@@ -27,6 +27,29 @@ public sealed class RigidBodyTests : IDisposable
         Assert.True(MathHelper.Angle(box.Rotation, Quatf.Identity) < 1f);
     }
 
+    [Theory]
+    [InlineData(true)] // a kinematic body turned dynamic where it rests
+    [InlineData(false)] // a dynamic body added where it rests
+    public void ABodyThatBecomesDynamicAfterStepsWithNoneRestsWhereItStands(bool turned)
+    {
+        // Steps without any dynamic body keep no pairs between boxes; the first dynamic body
+        // must find the floor it already stands on, not sink until it has moved.
+        Scenery.BoxFloor();
+        var kart = Scenery.BoxBody("kart", new Vec3f(3f, 0.5f, 0f), Vec3f.One, kinematic: true);
+        m_Host.Step(20);
+        var box = turned ? kart : Scenery.BoxBody("box", new Vec3f(-3f, 0.5f, 0f), Vec3f.One, kinematic: true);
+        box.IsKinematic = false;
+
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 50; i++)
+        {
+            m_Host.Step();
+            lowest = MathF.Min(lowest, box.Position.Y);
+        }
+        Assert.True(lowest > 0.48f, $"sank to {lowest}");
+        Assert.Equal(0.5f, box.Position.Y, 0.02f);
+    }
+
     [Fact]
     public void KinematicMoveEndsExactlyAtTheTargetAndPushesADynamicBody()
     {
