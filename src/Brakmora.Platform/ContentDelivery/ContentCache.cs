@@ -31,7 +31,7 @@ public sealed class ContentCache
             var info = new FileInfo(path);
             if (!info.Exists || info.Length != file.Size || info.Attributes.HasFlag(FileAttributes.ReparsePoint))
                 return false;
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+            using var stream = RegularFile.OpenRead(path);
             return Convert.ToHexStringLower(SHA256.HashData(stream)) == file.Sha256;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
