@@ -32,7 +32,7 @@ internal sealed partial class PhysicsWorld
             shape.CalculateBoundingBox(carrier.Orientation, carrier.Position, out var box);
             box = new JBoundingBox(box.Min - margin, box.Max + margin);
             m_ContactCandidates.Clear();
-            GatherMeshTriangles(box, LayerBits.All, TriggerMode.Collide, m_ContactCandidates);
+            GatherHeardMeshTriangles(collider, box);
             var sink = new ProxySink(m_ContactCandidates);
             m_World.DynamicTree.Query(ref sink, box);
             for (var j = 0; j < m_ContactCandidates.Count; j++)
@@ -46,6 +46,8 @@ internal sealed partial class PhysicsWorld
                 if (other == collider || (other.Body != null && other.Body == collider.Body))
                     continue;
                 var kind = collider.IsTrigger || other.IsTrigger ? ContactKind.Trigger : ContactKind.Collision;
+                if (!Heard(collider, other, kind))
+                    continue;
                 var pair = new ContactPair(collider, other, kind);
                 if (m_Current.Contains(pair))
                     continue;
@@ -66,6 +68,42 @@ internal sealed partial class PhysicsWorld
             if (!m_Current.Contains(pair))
                 m_Events.Add(new ContactEvent(pair, false, default, default));
         }
+    }
+
+    /// <summary>
+    /// PERF: a contact no behaviour of either side can hear changes nothing, and a kart against
+    /// the track is such a contact at every step; only meshes that could give a heard contact
+    /// hand over their triangles.
+    /// </summary>
+    private void GatherHeardMeshTriangles(Collider collider, in JBoundingBox box)
+    {
+        var bounds = box.ToBounds();
+        for (var i = 0; i < m_Meshes.Count; i++)
+        {
+            var mesh = m_Meshes[i];
+            var kind = collider.IsTrigger || mesh.IsTrigger ? ContactKind.Trigger : ContactKind.Collision;
+            if (Accepts(mesh, LayerBits.All, TriggerMode.Collide) && Heard(collider, mesh, kind) && mesh.WorldBox.Intersects(bounds))
+                GatherTriangles(mesh, box, m_ContactCandidates);
+        }
+    }
+
+    /// <summary>
+    /// Whether a behaviour on either collider's object, or on its body's object, has a callback
+    /// for contacts of this kind. A behaviour added while its object already touches hears the
+    /// contact begin at the next step.
+    /// </summary>
+    private static bool Heard(Collider a, Collider b, ContactKind kind)
+    {
+        var listeners = Listeners(a) | Listeners(b);
+        return (listeners & (kind == ContactKind.Trigger ? Callbacks.Triggers : Callbacks.CollisionEnter)) != 0;
+    }
+
+    private static Callbacks Listeners(Collider collider)
+    {
+        var listeners = collider.SceneObject.ContactListeners;
+        if (collider.Body is { } body)
+            listeners |= body.SceneObject.ContactListeners;
+        return listeners;
     }
 
     private bool Touches(RigidBodyShape shape, Jitter2.Dynamics.RigidBody carrier, RigidBodyShape other, Jitter2.Dynamics.RigidBody otherCarrier, ContactKind kind, bool wasTouching)

@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Brakmora.Engine;
 
-/// <summary>Which per-frame callbacks a behaviour type overrides, so that empty ones are never called.</summary>
+/// <summary>Which callbacks a behaviour type overrides, so that empty ones are never called (nor contacts looked for that nobody hears).</summary>
 [Flags]
 internal enum Callbacks
 {
@@ -12,6 +12,15 @@ internal enum Callbacks
     FixedUpdate = 2,
     Update = 4,
     LateUpdate = 8,
+    TriggerEnter = 16,
+    TriggerExit = 32,
+    CollisionEnter = 64,
+
+    /// <summary>The callbacks a trigger contact can reach.</summary>
+    Triggers = TriggerEnter | TriggerExit,
+
+    /// <summary>Every contact callback.</summary>
+    Contacts = Triggers | CollisionEnter,
 }
 
 internal static class CallbackTable
@@ -31,12 +40,18 @@ internal static class CallbackTable
             found |= Callbacks.Update;
         if (Overrides(type, "LateUpdate"))
             found |= Callbacks.LateUpdate;
+        if (Overrides(type, "OnTriggerEnter", typeof(Physics.Collider)))
+            found |= Callbacks.TriggerEnter;
+        if (Overrides(type, "OnTriggerExit", typeof(Physics.Collider)))
+            found |= Callbacks.TriggerExit;
+        if (Overrides(type, "OnCollisionEnter", typeof(Physics.Collision)))
+            found |= Callbacks.CollisionEnter;
         return found;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return method != null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour);
     }
 }

@@ -64,6 +64,9 @@ public sealed class SceneObject
 
     internal List<Component> ComponentList => m_Components;
 
+    /// <summary>The contact callbacks that some behaviour of this object overrides.</summary>
+    internal Callbacks ContactListeners { get; private set; }
+
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     public T AddComponent<T>()
@@ -302,6 +305,15 @@ public sealed class SceneObject
         component.TearDown();
         m_Components.Remove(component);
         component.IsDestroyed = true;
+        if (component is Behaviour { CallbackMask: var removed } && (removed & Callbacks.Contacts) != 0)
+        {
+            ContactListeners = Callbacks.None;
+            for (var i = 0; i < m_Components.Count; i++)
+            {
+                if (m_Components[i] is Behaviour behaviour)
+                    ContactListeners |= behaviour.CallbackMask & Callbacks.Contacts;
+            }
+        }
     }
 
     /// <summary>Forgets the object without callbacks (used when a failed build is thrown away or the engine resets).</summary>
@@ -326,7 +338,10 @@ public sealed class SceneObject
             throw new InvalidOperationException($"{m_Name} is destroyed");
         component.Attach(this);
         if (component is Behaviour behaviour)
+        {
             behaviour.CallbackMask = CallbackTable.For(component.GetType());
+            ContactListeners |= behaviour.CallbackMask & Callbacks.Contacts;
+        }
         m_Components.Add(component);
         if (IsAwake && m_ActiveInHierarchy && component is Behaviour live)
             live.Awaken();
