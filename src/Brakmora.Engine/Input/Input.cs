@@ -41,6 +41,9 @@ public static class Input
         set => s_StickDeadZone = value is >= 0f and < 1f ? value : throw new ArgumentOutOfRangeException(nameof(value), "a dead zone lies in [0, 1)");
     }
 
+    /// <summary>Whether a mouse is there to route: always in a window, in a script once it used one.</summary>
+    public static bool MousePresent => s_Current.MousePresent;
+
     /// <summary>Mouse position in window pixels.</summary>
     public static Vector2 MousePosition => s_Current.MousePosition;
 

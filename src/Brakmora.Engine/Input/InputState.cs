@@ -24,6 +24,9 @@ public sealed class InputState
 
     public Vector2 MousePosition { get; set; }
 
+    /// <summary>Whether there is a mouse at all: a window has one; a script has one once it used it.</summary>
+    public bool MousePresent { get; set; }
+
     /// <summary>Wheel notches turned since the previous frame; positive when turned away from the user.</summary>
     public float MouseWheel { get; set; }
 
@@ -104,6 +107,7 @@ public sealed class InputState
         Array.Clear(m_GamepadButtons);
         TouchCount = 0;
         MousePosition = Vector2.Zero;
+        MousePresent = false;
         MouseWheel = 0f;
         GamepadConnected = false;
         LeftStick = Vector2.Zero;
@@ -121,6 +125,7 @@ public sealed class InputState
         Array.Copy(other.m_TouchPositions, m_TouchPositions, MaxTouches);
         TouchCount = other.TouchCount;
         MousePosition = other.MousePosition;
+        MousePresent = other.MousePresent;
         MouseWheel = other.MouseWheel;
         GamepadConnected = other.GamepadConnected;
         LeftStick = other.LeftStick;

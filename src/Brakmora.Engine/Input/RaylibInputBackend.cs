@@ -39,6 +39,7 @@ public sealed class RaylibInputBackend : IInputBackend
             state.SetHeld(Key.Enter, true);
 
         var mouse = Rl.Raylib.GetMousePosition();
+        state.MousePresent = true;
         state.MousePosition = mouse;
         state.MouseWheel = Rl.Raylib.GetMouseWheelMove();
         state.SetHeld(MouseButton.Left, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left));

@@ -15,14 +15,26 @@ public sealed class ScriptedInputBackend : IInputBackend
 
     public void Release(Key key) => m_State.SetHeld(key, false);
 
-    public void MoveMouse(Vector2 position) => m_State.MousePosition = position;
+    public void MoveMouse(Vector2 position)
+    {
+        m_State.MousePresent = true;
+        m_State.MousePosition = position;
+    }
 
-    public void Press(MouseButton button) => m_State.SetHeld(button, true);
+    public void Press(MouseButton button)
+    {
+        m_State.MousePresent = true;
+        m_State.SetHeld(button, true);
+    }
 
     public void Release(MouseButton button) => m_State.SetHeld(button, false);
 
     /// <summary>Turns the wheel by <paramref name="notches"/> (positive: away from the user) for the next frame.</summary>
-    public void TurnWheel(float notches) => m_State.MouseWheel += notches;
+    public void TurnWheel(float notches)
+    {
+        m_State.MousePresent = true;
+        m_State.MouseWheel += notches;
+    }
 
     /// <exception cref="InvalidOperationException">A touch with this id is already down.</exception>
     public void TouchDown(int id, Vector2 position)

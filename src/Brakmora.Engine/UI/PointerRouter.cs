@@ -51,6 +51,9 @@ internal sealed class PointerRouter
 
     private void RouteMouse()
     {
+        // PERF: a headless run has no mouse, and finding what lies under one walks every canvas.
+        if (!Input.MousePresent)
+            return;
         var position = Input.MousePosition;
         var hit = UiSystem.Raycast(position);
         if (Input.GetMouseButtonDown(MouseButton.Left))
