@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brakmora.Engine.Physics;
 
 /// <summary>An axis-aligned box in world space, metres.</summary>
@@ -21,6 +23,7 @@ public readonly struct Bounds : IEquatable<Bounds>
     public Vec3f Extents => (Max - Min) * 0.5f;
 
     /// <summary>Whether the two boxes overlap or touch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Intersects(Bounds other) =>
         Min.X <= other.Max.X && Max.X >= other.Min.X &&
         Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&

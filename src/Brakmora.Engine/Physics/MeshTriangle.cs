@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -90,6 +91,7 @@ internal sealed class MeshTriangle : TriangleShape, IColliderProxy
         return InsideEdge(a, b, point, normal) && InsideEdge(b, c, point, normal) && InsideEdge(c, a, point, normal);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool InsideEdge(in JVector from, in JVector to, in JVector point, in JVector normal)
     {
         var edge = to - from;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -188,6 +189,7 @@ internal sealed class TriangleTree
 
     private static float Component(Vec3f v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Overlaps(in Node node, in Bounds box) =>
         node.Min.X <= box.Max.X && node.Max.X >= box.Min.X &&
         node.Min.Y <= box.Max.Y && node.Max.Y >= box.Min.Y &&
@@ -217,6 +219,7 @@ internal sealed class TriangleTree
         }
 
         /// <summary>Whether the ray enters the box grown by <paramref name="grow"/> at a parameter in [0, reach]; where.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Enters(Vec3f min, Vec3f max, float grow, float reach, out float enter)
         {
             var grown = new Vec3f(grow);
