@@ -12,7 +12,7 @@ namespace Brakmora.Bench;
 /// seconds per wall-clock second (single thread). A first race of the same level runs before,
 /// with pauses after it for the runtime's background optimisation, so the figures are the steady
 /// state after the runtime has finished optimising the hot code; the measured stretch ends before
-/// the finish.
+/// the finish. Five races are measured; the median is quoted.
 /// </summary>
 internal static class RaceBench
 {
@@ -21,6 +21,7 @@ internal static class RaceBench
     private const int WarmUpFrames = 600;
     private const int MeasuredFrames = 2400;
     private const int SettleMilliseconds = 250;
+    private const int Runs = 5;
 
     public static int Run()
     {
@@ -30,20 +31,29 @@ internal static class RaceBench
         StartRace(world);
         world.Host.Step(WarmUpRaceFrames);
         SettleCompilation(world);
-        StartRace(world);
-        world.Host.Step(WarmUpFrames);
-
-        var stepsBefore = PhysicsSteps();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var started = Stopwatch.GetTimestamp();
-        world.Host.Step(MeasuredFrames);
-        var elapsed = Stopwatch.GetElapsedTime(started);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        var steps = PhysicsSteps() - stepsBefore;
-        var simulated = MeasuredFrames / 60.0;
-        Console.WriteLine($"race_physics_steps: {steps}");
+        // The stretch lasts a fraction of a second, so one stretch is at the mercy of whatever
+        // else the machine runs: five races, the median quoted, every one shown.
+        var speeds = new double[Runs];
+        long steps = 0;
+        long allocated = 0;
+        for (var run = 0; run < Runs; run++)
+        {
+            StartRace(world);
+            world.Host.Step(WarmUpFrames);
+            var stepsBefore = PhysicsSteps();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var started = Stopwatch.GetTimestamp();
+            world.Host.Step(MeasuredFrames);
+            var elapsed = Stopwatch.GetElapsedTime(started);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            steps += PhysicsSteps() - stepsBefore;
+            speeds[run] = MeasuredFrames / 60.0 / elapsed.TotalSeconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {run + 1}: {speeds[run]:0}x"));
+        }
+        Array.Sort(speeds);
+        Console.WriteLine($"race_physics_steps: {steps / Runs}");
         Console.WriteLine($"race_step_alloc_bytes: {(allocated / (double)steps).ToString("0.##", CultureInfo.InvariantCulture)}");
-        Console.WriteLine($"race_speed_x: {(simulated / elapsed.TotalSeconds).ToString("0", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"race_speed_x: {speeds[Runs / 2].ToString("0", CultureInfo.InvariantCulture)}");
         return 0;
     }
 
