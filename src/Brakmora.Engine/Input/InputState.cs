@@ -29,6 +29,9 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>The connected gamepad's name as its driver reports it; "" when none is connected or it gives none.</summary>
+    public string GamepadName { get; set; } = "";
+
     /// <summary>Left stick, each axis −1..1, x right, y up (pushed away from the player); no dead zone.</summary>
     public Vector2 LeftStick { get; set; }
 
@@ -106,6 +109,7 @@ public sealed class InputState
         MousePosition = Vector2.Zero;
         MouseWheel = 0f;
         GamepadConnected = false;
+        GamepadName = "";
         LeftStick = Vector2.Zero;
         RightStick = Vector2.Zero;
         LeftTrigger = 0f;
@@ -123,6 +127,7 @@ public sealed class InputState
         MousePosition = other.MousePosition;
         MouseWheel = other.MouseWheel;
         GamepadConnected = other.GamepadConnected;
+        GamepadName = other.GamepadName;
         LeftStick = other.LeftStick;
         RightStick = other.RightStick;
         LeftTrigger = other.LeftTrigger;
