@@ -28,6 +28,12 @@ public sealed class InputActionMap
         m_Bindings = new InputBinding[m_Names.Length * Devices * Slots];
     }
 
+    /// <summary>
+    /// Changes with every change of an input, so a reader that keeps a <see cref="PressCount"/>
+    /// knows when the inputs summed are no longer those it counted.
+    /// </summary>
+    public int Version { get; private set; }
+
     /// <summary>How many actions the map has; they are numbered 0 to Count − 1.</summary>
     public int Count => m_Names.Length;
 
@@ -44,6 +50,7 @@ public sealed class InputActionMap
         if (!binding.IsNone && binding.Device != device)
             throw new ArgumentException($"{binding} is not a {device} input", nameof(binding));
         m_Bindings[Cell(action, device, slot)] = binding;
+        Version++;
     }
 
     /// <summary>Sets the inputs of one action and device: the first <see cref="Slots"/> given, the other slots emptied.</summary>
@@ -89,6 +96,7 @@ public sealed class InputActionMap
         if (!other.m_Names.AsSpan().SequenceEqual(m_Names))
             throw new ArgumentException("the maps have different actions", nameof(other));
         Array.Copy(other.m_Bindings, m_Bindings, m_Bindings.Length);
+        Version++;
     }
 
     /// <summary>Copies the inputs of one device from <paramref name="other"/> (same actions), leaving the other device's as they are.</summary>
@@ -105,6 +113,7 @@ public sealed class InputActionMap
             throw new ArgumentException("the maps have different actions", nameof(other));
         for (var slot = 0; slot < Slots; slot++)
             m_Bindings[Cell(action, device, slot)] = other.m_Bindings[Cell(action, device, slot)];
+        Version++;
     }
 
     /// <summary>Whether any input of the action is held this frame.</summary>

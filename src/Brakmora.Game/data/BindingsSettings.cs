@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Brakmora.Data;
 
 /// <summary>
@@ -13,7 +15,9 @@ public class BindingsSettings
     /// <summary>Stick leans shorter than this share of full travel read as none, 0 to <see cref="Input.ControlBindings.MaxStickDeadZone"/>.</summary>
     public float stickDeadZone = DefaultStickDeadZone;
 
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public Dictionary<string, ActionBindings?>? race;
 
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public Dictionary<string, ActionBindings?>? menu;
 }

@@ -37,8 +37,10 @@ public class MyInput : InputCtr
     public SceneObject? drection1;
     private int uiControler = -1;
 
-    // Presses of the hop and drift inputs already handed out, so that each goes to one JumpPress.
+    // Presses of the hop and drift inputs already handed out, so that each goes to one JumpPress;
+    // counted afresh when the inputs change, since the sum is then of other inputs.
     private int m_SeenJumpKeyPresses;
+    private int m_SeenBindings;
 
     /// <summary>Shows the controls of the current layout and hides the others.</summary>
     public void ShowUI()
@@ -84,6 +86,8 @@ public class MyInput : InputCtr
             return true;
         if (brake1 != null && brake1.PressOne())
             return true;
+        if (m_SeenBindings != ControlBindings.Race.Map.Version)
+            SeeJumpPresses();
         var presses = ControlBindings.PressCount(RaceAction.HopDrift);
         if (presses == m_SeenJumpKeyPresses)
             return false;
@@ -133,7 +137,7 @@ public class MyInput : InputCtr
 
     protected override void Start()
     {
-        m_SeenJumpKeyPresses = ControlBindings.PressCount(RaceAction.HopDrift);
+        SeeJumpPresses();
         ShowUI();
     }
 
@@ -141,6 +145,12 @@ public class MyInput : InputCtr
     {
         if (uiControler != GameHelpCtr.GetInstance()._PlaySet._Controller)
             ShowUI();
+    }
+
+    private void SeeJumpPresses()
+    {
+        m_SeenJumpKeyPresses = ControlBindings.PressCount(RaceAction.HopDrift);
+        m_SeenBindings = ControlBindings.Race.Map.Version;
     }
 
     private static bool Held(TouchCtr? button) => button != null && button.isTouch;
