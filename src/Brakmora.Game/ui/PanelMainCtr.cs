@@ -77,7 +77,7 @@ public class PanelMainCtr : Behaviour, ICancelHandler
         NumberText.Show(_TxLevel, info._Level);
         NumberText.Show(_TxGold, info._Gold);
         // The page inputs (the bumpers, Page Up / Page Down) step through the cars wherever the focus is.
-        if (UiNavigation.Scope == _Canvas && !Devices.CaptureHoldsDevices)
+        if (UiNavigation.Scope == _Canvas)
         {
             if (ControlBindings.WentDown(MenuAction.PreviousPage))
                 OnClickLeft();
