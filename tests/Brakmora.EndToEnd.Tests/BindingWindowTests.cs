@@ -37,7 +37,7 @@ public sealed partial class BindingWindowTests : IDisposable
 
         using (var race = new InteractiveGame(m_Data, "--scene", "Level1"))
         {
-            race.WaitFor("key bindings: 1 actions bound by the player", Wait);
+            race.WaitFor("1 of the actions differ from the defaults", Wait);
             race.WaitFor("race started in Level1", Wait);
             Assert.True(SpeedWhileHolding(race, "Up", 1) < 10, race.Log);
             race.Key("Escape");

@@ -19,7 +19,7 @@ namespace Brakmora.UI;
 /// </summary>
 public class PanelControlsCtr : Behaviour, ICancelHandler
 {
-    public const string Hint = "Choose a slot, then press the input for it (Delete removes it, Esc cancels)";
+    private const string Hint = "Choose a slot, then press the input for it (Delete removes it, Esc cancels)";
 
     private const string NoGamepad = "No gamepad";
     private const string Waiting = "...";

@@ -64,7 +64,7 @@ public static class ControlBindings
         settings.bindings = Store();
         var changed = Changed(Race) + Changed(Menu);
         if (changed > 0)
-            Log.Info($"key bindings: {changed} actions bound by the player ({file})");
+            Log.Info($"key bindings read from {file}: {changed} of the actions differ from the defaults");
         Apply();
     }
 
