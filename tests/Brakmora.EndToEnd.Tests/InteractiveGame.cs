@@ -79,6 +79,11 @@ internal sealed class InteractiveGame : IDisposable
         Thread.Sleep(300);
     }
 
+    /// <summary>Puts a key down and leaves it there, as a player holding the throttle does, until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string keysym) => Xdotool("keydown", keysym);
+
+    public void KeyUp(string keysym) => Xdotool("keyup", keysym);
+
     /// <summary>Clicks the left mouse button at a point of the window (pixels; the window fills the screen's top-left).</summary>
     public void Click(int x, int y)
     {

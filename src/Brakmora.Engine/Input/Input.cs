@@ -4,12 +4,12 @@ namespace Brakmora.Engine.Input;
 
 /// <summary>
 /// The input of the current frame, for game code: keys, mouse, touches, gamepad 0, named
-/// virtual buttons and the (emulated) acceleration sensor. "Down" and "up" mean that the
-/// state changed between the previous frame and this one. The host calls <see cref="Poll"/>
-/// once at the start of every frame. Positions are window pixels (origin top-left, y down).
-/// Main thread only.
+/// virtual buttons, bindings (<see cref="InputBinding"/>) and the (emulated) acceleration
+/// sensor. "Down" and "up" mean that the state changed between the previous frame and this one.
+/// The host calls <see cref="Poll"/> once at the start of every frame. Positions are window
+/// pixels (origin top-left, y down). Main thread only.
 /// </summary>
-public static class Input
+public static partial class Input
 {
     /// <summary>The virtual button that puts the car back on the track: R, or the gamepad's Back (Select).</summary>
     public const string ResetButton = "Reset";
@@ -25,7 +25,7 @@ public static class Input
 
     static Input()
     {
-        DefineButton(ResetButton, new[] { Key.R }, new[] { GamepadButton.Back });
+        DefineButton(ResetButton, [InputBinding.Of(Key.R), InputBinding.Of(GamepadButton.Back)]);
     }
 
     /// <summary>Where the state comes from; until set, nothing is ever pressed.</summary>
@@ -57,6 +57,9 @@ public static class Input
     public static int TouchCount { get; private set; }
 
     public static bool GamepadConnected => s_Current.GamepadConnected;
+
+    /// <summary>The connected gamepad's name as its driver reports it ("" when it gives none), or "" when none is connected.</summary>
+    public static string GamepadName => s_Current.GamepadConnected ? s_Current.GamepadName : "";
 
     /// <summary>Left stick of gamepad 0 after the dead zone: x right, y up, length at most 1.</summary>
     public static Vector2 LeftStick => ApplyDeadZone(s_Current.LeftStick);
@@ -95,6 +98,7 @@ public static class Input
         s_Current.Clear();
         s_Previous.Clear();
         TouchCount = 0;
+        CancelCapture();
     }
 
     /// <summary>Reads the devices for a new frame; the host calls it once at the start of each frame.</summary>
@@ -105,6 +109,8 @@ public static class Input
         s_Backend.Fill(s_Current);
         UpdateTouches();
         CountPresses();
+        NoteGamepadChange();
+        Catch();
     }
 
     /// <summary>
@@ -129,6 +135,23 @@ public static class Input
             if (s_Current.IsHeld((GamepadButton)i) && !s_Previous.IsHeld((GamepadButton)i))
                 s_GamepadPresses[i]++;
         }
+        for (var i = 0; i < s_AxisPresses.Length; i++)
+        {
+            if (AxisHeld(s_Current, (GamepadAxis)i) && !AxisHeld(s_Previous, (GamepadAxis)i))
+                s_AxisPresses[i]++;
+        }
+    }
+
+    // A gamepad plugged in or pulled out while the game runs is worth a line: the player sees
+    // its name in the controls, and a log says why a pad stopped answering.
+    private static void NoteGamepadChange()
+    {
+        if (s_Current.GamepadConnected == s_Previous.GamepadConnected)
+            return;
+        if (s_Current.GamepadConnected)
+            Log.Info($"gamepad connected: {(s_Current.GamepadName.Length > 0 ? s_Current.GamepadName : "(no name)")}");
+        else
+            Log.Info("gamepad disconnected");
     }
 
     public static bool GetKey(Key key) => s_Current.IsHeld(key);
@@ -154,13 +177,19 @@ public static class Input
         (uint)index < (uint)TouchCount ? s_Touches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"touch {index} of {TouchCount}");
 
     /// <summary>
-    /// Defines (or redefines) a virtual button held while any of <paramref name="keys"/> or
-    /// <paramref name="gamepadButtons"/> is held.
+    /// Defines (or redefines) a virtual button held while any of <paramref name="bindings"/> is
+    /// held (empty ones are skipped); the game rebinds <see cref="ResetButton"/> this way.
     /// </summary>
-    public static void DefineButton(string name, Key[] keys, GamepadButton[] gamepadButtons)
+    public static void DefineButton(string name, ReadOnlySpan<InputBinding> bindings)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        s_Buttons[name] = new VirtualButton(keys.ToArray(), gamepadButtons.ToArray());
+        var inputs = new List<InputBinding>(bindings.Length);
+        foreach (var binding in bindings)
+        {
+            if (!binding.IsNone)
+                inputs.Add(binding);
+        }
+        s_Buttons[name] = new VirtualButton(inputs.ToArray());
     }
 
     /// <exception cref="ArgumentException">No virtual button has this name.</exception>

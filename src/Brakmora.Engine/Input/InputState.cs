@@ -32,6 +32,9 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>The connected gamepad's name as its driver reports it; "" when none is connected or it gives none.</summary>
+    public string GamepadName { get; set; } = "";
+
     /// <summary>Left stick, each axis −1..1, x right, y up (pushed away from the player); no dead zone.</summary>
     public Vector2 LeftStick { get; set; }
 
@@ -110,6 +113,7 @@ public sealed class InputState
         MousePresent = false;
         MouseWheel = 0f;
         GamepadConnected = false;
+        GamepadName = "";
         LeftStick = Vector2.Zero;
         RightStick = Vector2.Zero;
         LeftTrigger = 0f;
@@ -128,6 +132,7 @@ public sealed class InputState
         MousePresent = other.MousePresent;
         MouseWheel = other.MouseWheel;
         GamepadConnected = other.GamepadConnected;
+        GamepadName = other.GamepadName;
         LeftStick = other.LeftStick;
         RightStick = other.RightStick;
         LeftTrigger = other.LeftTrigger;

@@ -4,7 +4,7 @@ using Rl = Raylib_cs;
 namespace Brakmora.Engine.Input;
 
 /// <summary>
-/// Reads keyboard, mouse, touch points and gamepad 0 from raylib. Needs the raylib window,
+/// Reads keyboard, mouse, touch points and gamepad 0 (with its name) from raylib. Needs the raylib window,
 /// whose event pump (run by EndDrawing) has read the devices since the previous call. Main thread.
 /// </summary>
 public sealed class RaylibInputBackend : IInputBackend
@@ -30,6 +30,9 @@ public sealed class RaylibInputBackend : IInputBackend
         Rl.GamepadButton.LeftFaceRight,
     };
 
+    // Read when the pad is plugged in, not every frame: raylib hands the name out as a new string.
+    private string? m_GamepadName;
+
     public void Fill(InputState state)
     {
         for (var i = 0; i < s_Keys.Length; i++)
@@ -54,9 +57,14 @@ public sealed class RaylibInputBackend : IInputBackend
         if (touches > 0 && state.IsHeld(MouseButton.Left) && Vector2.DistanceSquared(state.GetTouchPosition(0), mouse) < 1f)
             state.SetHeld(MouseButton.Left, false);
 
+        // raylib notices pads plugged in or pulled out while it runs (through GLFW's joystick events).
         if (!Rl.Raylib.IsGamepadAvailable(Gamepad))
+        {
+            m_GamepadName = null;
             return;
+        }
         state.GamepadConnected = true;
+        state.GamepadName = m_GamepadName ??= Rl.Raylib.GetGamepadName_(Gamepad) ?? "";
         // raylib's stick y grows downwards; ours grows upwards. Triggers rest at −1.
         state.LeftStick = new Vector2(Axis(Rl.GamepadAxis.LeftX), -Axis(Rl.GamepadAxis.LeftY));
         state.RightStick = new Vector2(Axis(Rl.GamepadAxis.RightX), -Axis(Rl.GamepadAxis.RightY));

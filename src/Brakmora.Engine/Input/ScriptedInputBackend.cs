@@ -9,6 +9,9 @@ namespace Brakmora.Engine.Input;
 /// </summary>
 public sealed class ScriptedInputBackend : IInputBackend
 {
+    /// <summary>The name a gamepad connected by script reports unless given another.</summary>
+    public const string DefaultGamepadName = "Scripted gamepad";
+
     private readonly InputState m_State = new();
 
     public void Press(Key key) => m_State.SetHeld(key, true);
@@ -58,15 +61,20 @@ public sealed class ScriptedInputBackend : IInputBackend
         m_State.RemoveTouch(id);
     }
 
-    /// <summary>Plugs a gamepad in (true) or pulls it out, releasing its buttons and centring its sticks.</summary>
-    public void ConnectGamepad(bool connected = true)
+    /// <summary>
+    /// Plugs a gamepad named <paramref name="name"/> in (true) or pulls it out, releasing its
+    /// buttons and centring its sticks.
+    /// </summary>
+    public void ConnectGamepad(bool connected = true, string name = DefaultGamepadName)
     {
         if (connected)
         {
-            m_State.GamepadConnected = true;
+            Connect();
+            m_State.GamepadName = name;
             return;
         }
         m_State.GamepadConnected = false;
+        m_State.GamepadName = "";
         m_State.LeftStick = Vector2.Zero;
         m_State.RightStick = Vector2.Zero;
         m_State.LeftTrigger = 0f;
@@ -78,21 +86,21 @@ public sealed class ScriptedInputBackend : IInputBackend
     /// <summary>Sets the left stick (x right, y up, each −1..1, before the dead zone); connects the gamepad.</summary>
     public void SetLeftStick(Vector2 value)
     {
-        m_State.GamepadConnected = true;
+        Connect();
         m_State.LeftStick = value;
     }
 
     /// <summary>Sets the right stick (x right, y up, each −1..1, before the dead zone); connects the gamepad.</summary>
     public void SetRightStick(Vector2 value)
     {
-        m_State.GamepadConnected = true;
+        Connect();
         m_State.RightStick = value;
     }
 
     /// <summary>Sets both triggers, each 0..1; connects the gamepad.</summary>
     public void SetTriggers(float left, float right)
     {
-        m_State.GamepadConnected = true;
+        Connect();
         m_State.LeftTrigger = left;
         m_State.RightTrigger = right;
     }
@@ -100,7 +108,7 @@ public sealed class ScriptedInputBackend : IInputBackend
     /// <summary>Holds a gamepad button; connects the gamepad.</summary>
     public void Press(GamepadButton button)
     {
-        m_State.GamepadConnected = true;
+        Connect();
         m_State.SetHeld(button, true);
     }
 
@@ -110,6 +118,15 @@ public sealed class ScriptedInputBackend : IInputBackend
     {
         state.CopyFrom(m_State);
         m_State.MouseWheel = 0f;
+    }
+
+    // A pad touched by script is plugged in first, under the default name unless it has one.
+    private void Connect()
+    {
+        if (m_State.GamepadConnected)
+            return;
+        m_State.GamepadConnected = true;
+        m_State.GamepadName = DefaultGamepadName;
     }
 
     private void RequireTouch(int id)

@@ -1,29 +1,17 @@
 namespace Brakmora.Engine.Input;
 
-/// <summary>A named button that is held while any of its keys or gamepad buttons is held.</summary>
+/// <summary>A named button that is held while any of its inputs is held.</summary>
 internal sealed class VirtualButton
 {
-    private readonly Key[] m_Keys;
-    private readonly GamepadButton[] m_GamepadButtons;
+    private readonly InputBinding[] m_Bindings;
 
-    public VirtualButton(Key[] keys, GamepadButton[] gamepadButtons)
-    {
-        m_Keys = keys;
-        m_GamepadButtons = gamepadButtons;
-    }
+    public VirtualButton(InputBinding[] bindings) => m_Bindings = bindings;
 
     public bool IsHeld(InputState state)
     {
-        foreach (var key in m_Keys)
+        foreach (var binding in m_Bindings)
         {
-            if (state.IsHeld(key))
-                return true;
-        }
-        if (!state.GamepadConnected)
-            return false;
-        foreach (var button in m_GamepadButtons)
-        {
-            if (state.IsHeld(button))
+            if (Input.IsHeld(state, binding))
                 return true;
         }
         return false;

@@ -2,13 +2,19 @@ using System.Numerics;
 
 namespace Brakmora.Engine.UI;
 
+// Inside Brakmora.Engine "Input" names the namespace; this directive makes it the facade.
+using Brakmora.Engine.Input;
+
 /// <summary>
 /// Keyboard and gamepad menus: a focus over the controls of the navigation scope, the top-most
 /// enabled canvas with <see cref="Canvas.KeyboardNavigation"/> that has an active, interactable
-/// control (so a modal canvas on top takes the keys from those below). Arrows, d-pad and left
-/// stick move the focus to the nearest control in that direction (a focused slider steps
-/// sideways instead), Tab and Shift+Tab go through the controls in hierarchy order, Enter or A
-/// submits (a button clicks once per press), Escape or B sends <see cref="ICancelHandler.OnCancel"/>.
+/// control (so a modal canvas on top takes the keys from those below). The directions (by
+/// default arrows, d-pad and left stick) move the focus to the nearest control that way (a
+/// focused slider steps sideways instead), Tab and Shift+Tab go through the controls in
+/// hierarchy order, submit (Enter or A) clicks a button once per press, cancel (Escape or B)
+/// sends <see cref="ICancelHandler.OnCancel"/>; what drives each is in <see cref="Bindings"/>.
+/// While an input capture holds the devices (<see cref="Input.CaptureHoldsDevices"/>) the menus
+/// do nothing, and every input stays silent until it has been released.
 /// A scope that becomes current focuses what it had before, else its
 /// <see cref="Canvas.DefaultSelected"/>, else its first control, and ignores keys that were held
 /// as it came. Run by <see cref="UiSystem.Update"/> after the pointers; real time, so menus work
@@ -16,13 +22,20 @@ namespace Brakmora.Engine.UI;
 /// </summary>
 public static class UiNavigation
 {
-    private static readonly NavigationInput s_Input = new();
+    private static readonly InputActionMap s_Bindings = CreateDefaultBindings();
+    private static readonly NavigationInput s_Input = new(s_Bindings);
     private static Canvas? s_Scope;
     private static Selectable? s_Focused;
     private static Selectable? s_Submitting;
 
     /// <summary>Raised after a submit that a control acted on (a button clicked by Enter or A), with that control.</summary>
     public static event Action<Selectable>? Submitted;
+
+    /// <summary>
+    /// What drives the menus, by <see cref="NavigationAction"/>; changed in place by whoever
+    /// rebinds them, read every frame. A new world starts from <see cref="CreateDefaultBindings"/>.
+    /// </summary>
+    public static InputActionMap Bindings => s_Bindings;
 
     /// <summary>The control with the focus; null when no canvas is navigated, or the focus was cleared.</summary>
     public static Selectable? Focused => s_Focused;
@@ -52,9 +65,33 @@ public static class UiNavigation
         ScrollIntoView(selectable);
     }
 
+    /// <summary>
+    /// A fresh map of the menus' default inputs: arrows, d-pad and the left stick for the
+    /// directions, Enter and A to submit, Escape and B to cancel.
+    /// </summary>
+    public static InputActionMap CreateDefaultBindings()
+    {
+        var map = new InputActionMap(Enum.GetNames<NavigationAction>());
+        Bind(map, NavigationAction.Up, Key.UpArrow, GamepadButton.DPadUp, GamepadAxis.LeftStickUp);
+        Bind(map, NavigationAction.Down, Key.DownArrow, GamepadButton.DPadDown, GamepadAxis.LeftStickDown);
+        Bind(map, NavigationAction.Left, Key.LeftArrow, GamepadButton.DPadLeft, GamepadAxis.LeftStickLeft);
+        Bind(map, NavigationAction.Right, Key.RightArrow, GamepadButton.DPadRight, GamepadAxis.LeftStickRight);
+        map.Set((int)NavigationAction.Submit, BindingDevice.Keyboard, [InputBinding.Of(Key.Enter)]);
+        map.Set((int)NavigationAction.Submit, BindingDevice.Gamepad, [InputBinding.Of(GamepadButton.A)]);
+        map.Set((int)NavigationAction.Cancel, BindingDevice.Keyboard, [InputBinding.Of(Key.Escape)]);
+        map.Set((int)NavigationAction.Cancel, BindingDevice.Gamepad, [InputBinding.Of(GamepadButton.B)]);
+        return map;
+    }
+
     internal static void Update(IReadOnlyList<Canvas> canvases)
     {
         Refresh(canvases);
+        if (Input.CaptureHoldsDevices)
+        {
+            s_Input.BlockAll();
+            ReleaseSubmit();
+            return;
+        }
         var command = s_Input.Read(Time.UnscaledDeltaTime);
         if (s_Submitting != null && (!s_Input.SubmitHeld || s_Submitting != s_Focused))
             ReleaseSubmit();
@@ -77,6 +114,7 @@ public static class UiNavigation
 
     internal static void Reset()
     {
+        s_Bindings.CopyFrom(CreateDefaultBindings());
         s_Input.Clear();
         s_Scope = null;
         s_Focused = null;
@@ -251,6 +289,12 @@ public static class UiNavigation
             if (t == scope.Transform)
                 return;
         }
+    }
+
+    private static void Bind(InputActionMap map, NavigationAction action, Key key, GamepadButton button, GamepadAxis stick)
+    {
+        map.Set((int)action, BindingDevice.Keyboard, [InputBinding.Of(key)]);
+        map.Set((int)action, BindingDevice.Gamepad, [InputBinding.Of(button), InputBinding.Of(stick)]);
     }
 
     private static Vector2 Direction(NavigationCommand command) => command switch

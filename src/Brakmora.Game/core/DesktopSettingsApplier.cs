@@ -9,7 +9,7 @@ namespace Brakmora.Core;
 /// frames-per-second figure on the window (a headless run has none), the master volume on the
 /// mixer. The executable attaches it once the host runs; whoever changes a setting later calls
 /// <see cref="Apply"/>. Full screen switched with F11 is written back and saved, so it survives a
-/// restart. Main thread only.
+/// restart. The key and gamepad bindings are read once, when it attaches. Main thread only.
 /// </summary>
 public static class DesktopSettingsApplier
 {
@@ -22,6 +22,7 @@ public static class DesktopSettingsApplier
             s_Window.FullScreenChanged -= OnFullScreenChanged;
         s_Window = Host.Current as IDesktopWindow;
         Apply();
+        Input.ControlBindings.Load();
         var settings = DesktopSettings.Current;
         var volume = settings.masterVolume.ToString("0.##");
         if (s_Window == null)

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Brakmora.Engine;
 
 namespace Brakmora.Data;
@@ -5,7 +6,7 @@ namespace Brakmora.Data;
 /// <summary>
 /// Settings only a desktop player has, kept apart from "/playSet.json" (whose form is fixed) in
 /// "/desktop.json": window, frame rate display, volume, the on-screen touch controls, the store
-/// address the share text names. Unknown keys are ignored and missing ones keep their defaults,
+/// address the share text names, the key and gamepad bindings. Unknown keys are ignored and missing ones keep their defaults,
 /// so a file from an older or newer game still reads.
 /// </summary>
 public class DesktopSettings
@@ -52,6 +53,13 @@ public class DesktopSettings
     /// content folder or an http:// or https:// content server (the command line's --content wins).
     /// </summary>
     public string contentBase = "";
+
+    /// <summary>
+    /// The player's own key and gamepad bindings and the stick dead zone; none for the defaults.
+    /// Checked when the game applies them (<see cref="Input.ControlBindings.Load"/>), not here.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public BindingsSettings? bindings;
 
     /// <summary>The settings of this run: read from the data directory on first use, else the defaults (a damaged file is moved aside).</summary>
     public static DesktopSettings Current => current ??= Load();

@@ -1,14 +1,15 @@
 using Brakmora.Core;
 using Brakmora.Engine;
-using Brakmora.Engine.Input;
 using Devices = Brakmora.Engine.Input.Input;
 
 namespace Brakmora.Input;
 
 /// <summary>
 /// The player's controls: two sets of on-screen buttons and joysticks in six layouts, tilt in the
-/// "Sensor" layouts, and the keyboard and gamepad behind them. Priorities, first that applies:
-/// joystick, tilt, on-screen buttons, keyboard and gamepad.
+/// "Sensor" layouts, and the keyboard and gamepad behind them, through the race's bindings
+/// (<see cref="ControlBindings.Race"/>). Priorities, first that applies: joystick, tilt,
+/// on-screen buttons, keyboard and gamepad. The answers stay digital, as the input contract
+/// wants them: a trigger or stick counts once past <see cref="Devices.PressThreshold"/>.
 /// </summary>
 public class MyInput : InputCtr
 {
@@ -36,8 +37,10 @@ public class MyInput : InputCtr
     public SceneObject? drection1;
     private int uiControler = -1;
 
-    // Presses of Space and the gamepad's A already handed out, so that each goes to one JumpPress.
+    // Presses of the hop and drift inputs already handed out, so that each goes to one JumpPress;
+    // counted afresh when the inputs change, since the sum is then of other inputs.
     private int m_SeenJumpKeyPresses;
+    private int m_SeenBindings;
 
     /// <summary>Shows the controls of the current layout and hides the others.</summary>
     public void ShowUI()
@@ -67,13 +70,13 @@ public class MyInput : InputCtr
         uiControler = layout;
     }
 
-    public override bool IsBrake() => Held(brake) || Held(brake1) || Devices.GetKey(Key.Space) || Devices.GetGamepadButton(GamepadButton.A);
+    public override bool IsBrake() => Held(brake) || Held(brake1) || ControlBindings.Held(RaceAction.HopDrift);
 
-    public override bool IsDown() => Held(down) || Held(down1) || Devices.GetKey(Key.DownArrow) || Devices.LeftTrigger > 0.5f;
+    public override bool IsDown() => Held(down) || Held(down1) || ControlBindings.Held(RaceAction.BrakeReverse);
 
-    public override bool IsNitrogen() => Held(nitorgen) || Held(nitorgen1) || Devices.GetKey(Key.W) || Devices.GetGamepadButton(GamepadButton.X);
+    public override bool IsNitrogen() => Held(nitorgen) || Held(nitorgen1) || ControlBindings.Held(RaceAction.Boost);
 
-    public override bool IsUp() => Held(up) || Held(up1) || Devices.GetKey(Key.UpArrow) || Devices.RightTrigger > 0.5f || IsBrake();
+    public override bool IsUp() => Held(up) || Held(up1) || ControlBindings.Held(RaceAction.Accelerate) || IsBrake();
 
     public override bool Jump() => IsBrake();
 
@@ -83,7 +86,9 @@ public class MyInput : InputCtr
             return true;
         if (brake1 != null && brake1.PressOne())
             return true;
-        var presses = Devices.PressCount(Key.Space) + Devices.PressCount(GamepadButton.A);
+        if (m_SeenBindings != ControlBindings.Race.Map.Version)
+            SeeJumpPresses();
+        var presses = ControlBindings.PressCount(RaceAction.HopDrift);
         if (presses == m_SeenJumpKeyPresses)
             return false;
         m_SeenJumpKeyPresses = presses;
@@ -121,9 +126,9 @@ public class MyInput : InputCtr
             return 1f;
         if (Held(right) || Held(right1))
             return -1f;
-        if (Devices.GetKey(Key.LeftArrow) || Devices.GetGamepadButton(GamepadButton.DPadLeft) || Devices.LeftStick.X < -0.5f)
+        if (ControlBindings.Held(RaceAction.SteerLeft))
             return 1f;
-        if (Devices.GetKey(Key.RightArrow) || Devices.GetGamepadButton(GamepadButton.DPadRight) || Devices.LeftStick.X > 0.5f)
+        if (ControlBindings.Held(RaceAction.SteerRight))
             return -1f;
         return 0f;
     }
@@ -132,7 +137,7 @@ public class MyInput : InputCtr
 
     protected override void Start()
     {
-        m_SeenJumpKeyPresses = Devices.PressCount(Key.Space) + Devices.PressCount(GamepadButton.A);
+        SeeJumpPresses();
         ShowUI();
     }
 
@@ -140,6 +145,12 @@ public class MyInput : InputCtr
     {
         if (uiControler != GameHelpCtr.GetInstance()._PlaySet._Controller)
             ShowUI();
+    }
+
+    private void SeeJumpPresses()
+    {
+        m_SeenJumpKeyPresses = ControlBindings.PressCount(RaceAction.HopDrift);
+        m_SeenBindings = ControlBindings.Race.Map.Version;
     }
 
     private static bool Held(TouchCtr? button) => button != null && button.isTouch;

@@ -1,7 +1,6 @@
 using Brakmora.Core;
 using Brakmora.Engine;
-using Brakmora.Engine.Input;
-using Devices = Brakmora.Engine.Input.Input;
+using Brakmora.Input;
 
 namespace Brakmora.Race;
 
@@ -13,13 +12,11 @@ namespace Brakmora.Race;
 /// it is slow. Runs after every other update so it sees where the car ended up this frame.
 /// Three views (<see cref="CameraView"/>): near, far and from the front bumper; the one chosen
 /// holds for every race of the run. With the reverse camera on in the settings, holding
-/// <see cref="LookBackKey"/> or <see cref="LookBackButton"/> looks behind the car.
+/// look back (<see cref="RaceAction.LookBack"/>: C or the left bumper unless rebound) looks
+/// behind the car.
 /// </summary>
 public class FollowCamera : Behaviour
 {
-    public const Key LookBackKey = Key.C;
-    public const GamepadButton LookBackButton = GamepadButton.LeftBumper;
-
     // Faster than this a car's travel, not its nose, sets the heading, metres per second.
     private const float TravelSpeed = 3f;
 
@@ -90,7 +87,7 @@ public class FollowCamera : Behaviour
         var position = target.Position;
         var delta = Time.UnscaledDeltaTime;
         m_LookingBack = GameHelpCtr.GetInstance()._PlaySet._ReveseCamera
-            && (Devices.GetKey(LookBackKey) || Devices.GetGamepadButton(LookBackButton));
+            && ControlBindings.Held(RaceAction.LookBack);
         if (!m_Placed || Vec3f.Distance(position, m_LastTarget) > CutDistance)
         {
             Snap();

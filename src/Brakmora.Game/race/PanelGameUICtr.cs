@@ -1,11 +1,9 @@
 using System.Globalization;
 using Brakmora.Core;
 using Brakmora.Engine;
-using Brakmora.Engine.Input;
 using Brakmora.Engine.UI;
 using Brakmora.Input;
 using Brakmora.UI;
-using Devices = Brakmora.Engine.Input.Input;
 
 namespace Brakmora.Race;
 
@@ -13,14 +11,12 @@ namespace Brakmora.Race;
 /// The in-race screen "PanelGameUI": the level, the gold picked up and the time left, and the
 /// buttons that switch the control layout, pause into the in-race settings and change the chase
 /// camera's view. Its canvas stays out of keyboard navigation, since the arrows steer; the camera
-/// button also answers <see cref="CameraKey"/> and the gamepad's <see cref="CameraButton"/>.
+/// button also answers the camera action (<see cref="RaceAction.Camera"/>: V or the gamepad's Y
+/// unless rebound).
 /// The figures are rewritten without making strings.
 /// </summary>
 public class PanelGameUICtr : Behaviour
 {
-    public const Key CameraKey = Key.V;
-    public const GamepadButton CameraButton = GamepadButton.Y;
-
     public Text? _TxStage;
     public Text? _TxGold;
     public Text? _TxTime;
@@ -56,7 +52,7 @@ public class PanelGameUICtr : Behaviour
             _TxTime.SetValue(m_TimeText.AsSpan(0, StringHelper.TimeFromat(left, m_TimeText)));
         }
         var settingsShown = _PanelPlayingSet != null && _PanelPlayingSet.SceneObject.ActiveInHierarchy;
-        if (!settingsShown && (Devices.GetKeyDown(CameraKey) || Devices.GetGamepadButtonDown(CameraButton)))
+        if (!settingsShown && ControlBindings.WentDown(RaceAction.Camera))
             OnClickChangCamera();
     }
 

@@ -1,20 +1,26 @@
+using System.Globalization;
 using Brakmora.Core;
 using Brakmora.Engine;
 using Brakmora.Engine.Input;
+using Brakmora.Input;
+using KartGame.KartSystems;
 using Devices = Brakmora.Engine.Input.Input;
 
 namespace Brakmora.Race;
 
 /// <summary>
 /// On the race UI root "UI": opens the pause (the in-race settings "PanelPlayingSet") when
-/// Escape or the gamepad's Start is pressed, and by itself when the window loses focus, while the
-/// race runs or counts down and no other panel is up. Start closes the pause again, as Escape and
-/// B do through the panel itself.
+/// pause is pressed (<see cref="RaceAction.Pause"/>: Escape or the gamepad's Start unless
+/// rebound), and by itself when the window loses focus, while the race runs or counts down and
+/// no other panel is up. Pause closes it again, as the menus' back does through the panel itself.
+/// Each opening is logged with the car's speed.
 /// </summary>
 public class RacePauseCtr : Behaviour
 {
     // Panels that are "up": while one is shown (or was in the frame before) no key opens the pause.
     private static readonly string[] Panels = { "PanelResult", "PanelWatch", "PanelPlayingSet", "PanelLoading" };
+
+    private const float KilometresPerHourPerMetrePerSecond = 3.6f;
 
     private readonly SceneObject?[] m_Panels = new SceneObject?[Panels.Length];
     private PanelPlayingSet? m_Pause;
@@ -42,7 +48,10 @@ public class RacePauseCtr : Behaviour
     {
         if (!CanPause)
             return false;
-        SceneObject.Find("car")?.GetComponent<CarUI>()?.SetPause(true);
+        var car = SceneObject.Find("car");
+        car?.GetComponent<CarUI>()?.SetPause(true);
+        var speed = car?.GetComponent<KartMovement>() is { } kart ? MathF.Abs(kart.LocalSpeed) * KilometresPerHourPerMetrePerSecond : 0f;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"race paused: speed={speed:0} km/h"));
         m_Pause!.SceneObject.SetActive(true);
         m_Pause.InitData();
         m_PanelWasUp = true;
@@ -63,14 +72,13 @@ public class RacePauseCtr : Behaviour
         var wasUp = m_PanelWasUp;
         var up = AnyPanelUp();
         m_PanelWasUp = up;
-        var start = Devices.GetGamepadButtonDown(GamepadButton.Start);
         if (wasUp)
         {
-            if (start && m_Pause != null && m_Pause.SceneObject.ActiveSelf)
+            if (m_Pause != null && m_Pause.SceneObject.ActiveSelf && PauseDownApartFromBack())
                 m_Pause.OnCancel();
             return;
         }
-        if (start || Devices.GetKeyDown(Key.Escape))
+        if (ControlBindings.WentDown(RaceAction.Pause))
             OpenPause();
     }
 
@@ -80,6 +88,24 @@ public class RacePauseCtr : Behaviour
     {
         if (paused && SceneObject.FindFirstObjectByType<AI.AutoPilot>() == null)
             OpenPause();
+    }
+
+    // An input that is also the menus' back reaches the pause through the panel, which may
+    // first close a sub-panel (the layout chooser): only the others close the pause from here.
+    private static bool PauseDownApartFromBack()
+    {
+        var race = ControlBindings.Race.Map;
+        var menu = ControlBindings.Menu.Map;
+        for (var device = BindingDevice.Keyboard; device <= BindingDevice.Gamepad; device++)
+        {
+            for (var slot = 0; slot < InputActionMap.Slots; slot++)
+            {
+                var binding = race.Get((int)RaceAction.Pause, device, slot);
+                if (Devices.GetBindingDown(binding) && menu.Find(binding, out _) != (int)MenuAction.Back)
+                    return true;
+            }
+        }
+        return false;
     }
 
     private bool AnyPanelUp()

@@ -8,9 +8,8 @@ using Brakmora.Engine.UI;
 using Brakmora.Race;
 using Brakmora.Services;
 using KartGame.KartSystems;
+using Brakmora.Input;
 using Devices = Brakmora.Engine.Input.Input;
-using GamepadButton = Brakmora.Engine.Input.GamepadButton;
-using Key = Brakmora.Engine.Input.Key;
 
 namespace Brakmora.UI;
 
@@ -77,12 +76,12 @@ public class PanelMainCtr : Behaviour, ICancelHandler
         var info = GameHelpCtr.GetInstance()._PlayInfo;
         NumberText.Show(_TxLevel, info._Level);
         NumberText.Show(_TxGold, info._Gold);
-        // The bumpers (and Page Up / Page Down) step through the cars wherever the focus is.
+        // The page inputs (the bumpers, Page Up / Page Down) step through the cars wherever the focus is.
         if (UiNavigation.Scope == _Canvas)
         {
-            if (Devices.GetGamepadButtonDown(GamepadButton.LeftBumper) || Devices.GetKeyDown(Key.PageUp))
+            if (ControlBindings.WentDown(MenuAction.PreviousPage))
                 OnClickLeft();
-            else if (Devices.GetGamepadButtonDown(GamepadButton.RightBumper) || Devices.GetKeyDown(Key.PageDown))
+            else if (ControlBindings.WentDown(MenuAction.NextPage))
                 OnClickRight();
         }
         if (!shown)

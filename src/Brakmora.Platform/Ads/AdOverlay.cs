@@ -1,7 +1,5 @@
 using System.Numerics;
 using Brakmora.Engine;
-using Brakmora.Engine.Input;
-using Devices = Brakmora.Engine.Input.Input;
 using Brakmora.Engine.UI;
 using Color = Brakmora.Engine.Rendering.Color;
 
@@ -9,8 +7,9 @@ namespace Brakmora.Platform.Ads;
 
 /// <summary>
 /// The full-screen ad: a house ad on a coloured card, a countdown below it and a close button in
-/// the corner, on a canvas above everything else. Escape, gamepad B or the button close it at any
-/// time; once the countdown is over, Enter or gamepad A close it too. The network drives it each
+/// the corner, on a canvas above everything else. The menus' cancel (Escape, gamepad B, unless
+/// rebound) or the button close it at any time; once the countdown is over, the menus' submit
+/// (Enter, gamepad A) closes it too. The network drives it each
 /// frame with real seconds, so it runs while the game's time stands still.
 /// </summary>
 internal sealed class AdOverlay
@@ -95,7 +94,7 @@ internal sealed class AdOverlay
     /// <summary>One frame: <paramref name="seconds"/> of real time off the countdown (0 while paused), then the keys.</summary>
     public void Tick(float seconds)
     {
-        if (Devices.GetKeyDown(Key.Escape) || Devices.GetGamepadButtonDown(GamepadButton.B))
+        if (UiNavigation.Bindings.WentDown((int)NavigationAction.Cancel))
         {
             AdNetwork.OnOverlayClosed(this);
             return;
@@ -110,7 +109,7 @@ internal sealed class AdOverlay
                 AdNetwork.OnOverlayCompleted(this);
             }
         }
-        if (Completed && (Devices.GetKeyDown(Key.Enter) || Devices.GetGamepadButtonDown(GamepadButton.A)))
+        if (Completed && UiNavigation.Bindings.WentDown((int)NavigationAction.Submit))
             AdNetwork.OnOverlayClosed(this);
     }
 

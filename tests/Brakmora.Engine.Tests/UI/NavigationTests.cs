@@ -436,6 +436,68 @@ public sealed class NavigationTests : IDisposable
         Assert.Equal(new UiRect(895.5f, 145.5f, 309f, 84f), frame.Rect);
     }
 
+    [Fact]
+    public void RebindingTheMenusMovesTheFocusByTheNewInputsAndNoLongerByTheOld()
+    {
+        var menu = m_Ui.Menu();
+        var buttons = Row(menu, "a", "b", "c");
+        var clicks = 0;
+        buttons[1].OnClick.AddListener(() => clicks++);
+        UiNavigation.Bindings.Set((int)NavigationAction.Right, BindingDevice.Keyboard, [InputBinding.Of(Key.D)]);
+        UiNavigation.Bindings.Set((int)NavigationAction.Right, BindingDevice.Gamepad, [InputBinding.Of(GamepadAxis.RightTrigger)]);
+        UiNavigation.Bindings.Set((int)NavigationAction.Submit, BindingDevice.Keyboard, [InputBinding.Of(Key.Space)]);
+        m_Ui.Frame();
+
+        m_Ui.Tap(Key.RightArrow);
+        m_Ui.Tap(GamepadButton.DPadRight);
+        Assert.Same(buttons[0], UiNavigation.Focused);
+        m_Ui.Tap(Key.D);
+        Assert.Same(buttons[1], UiNavigation.Focused);
+        m_Ui.Tap(Key.Enter);
+        m_Ui.Tap(Key.Space);
+        Assert.Equal(1, clicks);
+        m_Ui.Devices.SetTriggers(0f, 0.9f);
+        m_Ui.Frame();
+        Assert.Same(buttons[2], UiNavigation.Focused);
+    }
+
+    [Fact]
+    public void WhileACaptureHoldsTheDevicesTheMenusAreDeafAndTheCaughtKeyStaysSilentUntilReleased()
+    {
+        var menu = m_Ui.Menu();
+        var buttons = Row(menu, "a", "b");
+        var clicks = 0;
+        buttons[0].OnClick.AddListener(() => clicks++);
+        m_Ui.Frame();
+
+        Input.BeginCapture();
+        m_Ui.Tap(Key.RightArrow);
+        Assert.Same(buttons[0], UiNavigation.Focused);
+
+        Input.BeginCapture();
+        m_Ui.Devices.Press(Key.K);
+        m_Ui.Frame();
+        Assert.True(Input.TryTakeCapture(out var caught));
+        // Bound to submit while still held, it does not click until pressed again.
+        UiNavigation.Bindings.Set((int)NavigationAction.Submit, BindingDevice.Keyboard, [caught]);
+        m_Ui.Frame();
+        m_Ui.Frame();
+        Assert.Equal(0, clicks);
+        m_Ui.Devices.Release(Key.K);
+        m_Ui.Frame();
+        m_Ui.Tap(Key.K);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void ANewWorldStartsFromTheDefaultBindings()
+    {
+        UiNavigation.Bindings.Set((int)NavigationAction.Cancel, BindingDevice.Keyboard, [InputBinding.Of(Key.Q)]);
+        UiSystem.Reset();
+        Assert.Equal(InputBinding.Of(Key.Escape), UiNavigation.Bindings.Get((int)NavigationAction.Cancel, BindingDevice.Keyboard, 0));
+        Assert.Equal(InputBinding.Of(GamepadAxis.LeftStickUp), UiNavigation.Bindings.Get((int)NavigationAction.Up, BindingDevice.Gamepad, 1));
+    }
+
     /// <summary>Buttons side by side, 200 wide with 100 between, from x = 100 at y = 100 (canvas units).</summary>
     private Button[] Row(Component parent, params string[] names) =>
         names.Select((name, i) => m_Ui.Button(name, parent, 100f + i * 300f, 100f, 200f, 50f)).ToArray();

@@ -178,6 +178,38 @@ public sealed class MyInputTests : IDisposable
         Assert.False(m_Input.JumpPress());
     }
 
+    [Fact]
+    public void RaceBindingsDriveTheCarAndTheOldInputsNoLonger()
+    {
+        var race = ControlBindings.Race;
+        race.Assign((int)RaceAction.Accelerate, BindingDevice.Keyboard, 0, InputBinding.Of(Key.K));
+        race.Clear((int)RaceAction.BrakeReverse, BindingDevice.Gamepad, 0);
+        race.Assign((int)RaceAction.HopDrift, BindingDevice.Gamepad, 0, InputBinding.Of(GamepadAxis.LeftTrigger));
+        race.Assign((int)RaceAction.SteerRight, BindingDevice.Gamepad, 1, InputBinding.Of(GamepadAxis.RightStickRight));
+        Hold(Key.UpArrow);
+        Assert.Equal(0f, m_Input.Acceleration());
+        Hold(Key.K);
+        Assert.Equal(1f, m_Input.Acceleration());
+        m_Host.Devices.Release(Key.K);
+
+        // The trigger that was reverse now hops, one press per pull.
+        Assert.False(m_Input.JumpPress());
+        m_Host.Devices.SetTriggers(0.9f, 0f);
+        m_Host.Step();
+        Assert.True(m_Input.JumpPress());
+        Assert.False(m_Input.JumpPress());
+        Assert.False(m_Input.IsDown());
+        m_Host.Devices.SetTriggers(0f, 0f);
+
+        // A stick direction steers once past the threshold, counted after the dead zone set.
+        m_Host.Devices.SetRightStick(new Vector2(0.7f, 0f));
+        m_Host.Step();
+        Assert.Equal(-1f, m_Input.TurnRound());
+        ControlBindings.SetStickDeadZone(0.5f);
+        m_Host.Step();
+        Assert.Equal(0f, m_Input.TurnRound());
+    }
+
     [Theory]
     [InlineData(0, "left right up down brake nitorgen")]
     [InlineData(1, "left1 right1 up1 down1 brake1 nitorgen1")]

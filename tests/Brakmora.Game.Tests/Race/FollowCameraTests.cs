@@ -121,10 +121,10 @@ public sealed class FollowCameraTests : IDisposable
     public static TheoryData<bool, Key?, GamepadButton?, bool> LookBacks => new()
     {
         // reverse camera setting, key held, gamepad button held, looks back
-        { true, FollowCamera.LookBackKey, null, true },
-        { true, null, FollowCamera.LookBackButton, true },
-        { false, FollowCamera.LookBackKey, null, false },
-        { false, null, FollowCamera.LookBackButton, false },
+        { true, Key.C, null, true },
+        { true, null, GamepadButton.LeftBumper, true },
+        { false, Key.C, null, false },
+        { false, null, GamepadButton.LeftBumper, false },
         { true, Key.V, GamepadButton.Y, false },
     };
 

@@ -156,23 +156,23 @@ public sealed class PanelGameUITests : IDisposable
         ButtonAt("BtnCamera").OnClick.Invoke();
         Assert.Equal(CameraView.Far, FollowCamera.View);
 
-        m_Host.Devices.Press(PanelGameUICtr.CameraKey);
+        m_Host.Devices.Press(Key.V);
         m_Host.Step(5);
-        m_Host.Devices.Release(PanelGameUICtr.CameraKey);
+        m_Host.Devices.Release(Key.V);
         m_Host.Step();
         Assert.Equal(CameraView.Bumper, FollowCamera.View);
 
         m_Host.Devices.ConnectGamepad();
-        m_Host.Devices.Press(PanelGameUICtr.CameraButton);
+        m_Host.Devices.Press(GamepadButton.Y);
         m_Host.Step();
-        m_Host.Devices.Release(PanelGameUICtr.CameraButton);
+        m_Host.Devices.Release(GamepadButton.Y);
         m_Host.Step();
         Assert.Equal(CameraView.Near, FollowCamera.View);
 
         Panel("PanelPlayingSet").SetActive(true);
-        m_Host.Devices.Press(PanelGameUICtr.CameraKey);
+        m_Host.Devices.Press(Key.V);
         m_Host.Step();
-        m_Host.Devices.Release(PanelGameUICtr.CameraKey);
+        m_Host.Devices.Release(Key.V);
         m_Host.Step();
         Assert.Equal(CameraView.Near, FollowCamera.View);
 

@@ -154,7 +154,9 @@ public sealed class PauseTests : IDisposable
         m_Race.Tap(Key.Escape);
         var pause = RaceScene.Pause.Transform;
         var main = BuildMainSettings();
-        Assert.Equal(ControlNames(main.Find("card")!).Append("BtnClose"), ControlNames(pause.Find("card")!).Except(new[] { "BtnResume", "BtnReplay", "BtnMenu" }).Append("BtnClose"));
+        // The key bindings' page is the menus' alone: bindings are changed outside a race.
+        Assert.Equal(ControlNames(main.Find("card")!).Except(new[] { "BtnKeys" }).Append("BtnClose"),
+            ControlNames(pause.Find("card")!).Except(new[] { "BtnResume", "BtnReplay", "BtnMenu" }).Append("BtnClose"));
         Assert.Equal("takes effect from the next race", pause.Find("card/TxDifficultyNote")!.SceneObject.GetComponent<Text>()!.Value);
 
         var difficulty = pause.Find("card/BtnDIFFICULTY/state")!.SceneObject.GetComponent<Text>()!;

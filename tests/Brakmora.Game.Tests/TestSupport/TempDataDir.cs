@@ -6,8 +6,8 @@ using Brakmora.Input;
 namespace Brakmora.Game.Tests.TestSupport;
 
 /// <summary>
-/// A fresh, empty persistent data directory for one test, with a fresh game state and desktop
-/// settings, as at a new run, and the warnings logged while it is in use. Deleted again on dispose.
+/// A fresh, empty persistent data directory for one test, with a fresh game state, desktop
+/// settings and key bindings, as at a new run, and the warnings logged while it is in use. Deleted again on dispose.
 /// </summary>
 internal sealed class TempDataDir : IDisposable
 {
@@ -21,6 +21,7 @@ internal sealed class TempDataDir : IDisposable
         GameHelpCtr.ResetInstance();
         DesktopSettings.ResetCurrent();
         DesktopTouchControls.ResetUse();
+        ControlBindings.ResetToDefaults();
         Log.MessageLogged += OnMessageLogged;
     }
 
@@ -47,6 +48,7 @@ internal sealed class TempDataDir : IDisposable
         GameHelpCtr.ResetInstance();
         DesktopSettings.ResetCurrent();
         DesktopTouchControls.ResetUse();
+        ControlBindings.ResetToDefaults();
         Directory.Delete(Root, recursive: true);
     }
 

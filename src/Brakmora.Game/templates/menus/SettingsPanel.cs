@@ -11,14 +11,18 @@ namespace Brakmora.Templates;
 /// <summary>
 /// Builds the settings "PanelSet": a card over the menus with the game's settings on the left
 /// (music, sound, reverse camera, control layout, sensitivity), the desktop's on the right (full
-/// screen, vsync, frame rate, volume, touch controls, difficulty) and close; and the layout
-/// chooser over it with a picture of each of the six layouts ("Sprites/Controls/layout0" to
-/// "layout5"). The in-race settings are built from the same pieces.
+/// screen, vsync, frame rate, volume, touch controls, difficulty), the key and gamepad bindings'
+/// page (<see cref="ControlsPanel"/>) and close; and the layout chooser over it with a picture of
+/// each of the six layouts ("Sprites/Controls/layout0" to "layout5"). The in-race settings are
+/// built from the same pieces.
 /// </summary>
 public static class SettingsPanel
 {
     public const int SortOrder = 2;
     public const int ChooserSortOrder = 3;
+
+    /// <summary>The controls page, over the settings as the chooser is (the two never show together).</summary>
+    public const int ControlsSortOrder = 3;
     public const string LayoutPicturePath = "Sprites/Controls/layout";
 
     private const float RowHeight = 62f;
@@ -48,6 +52,8 @@ public static class SettingsPanel
         var close = Button(card, "BtnClose", Bottom, new Vector2(0f, -24f), new Vector2(260f, 70f), "CLOSE", Accent, click, set.OnClickClose, 32f);
         root.GetComponent<Canvas>()!.DefaultSelected = close;
         BuildChooser(root, set, click, ChooserSortOrder);
+        var controls = ControlsPanel.Build(root, ControlsSortOrder);
+        Button(card, "BtnKeys", Bottom, new Vector2(-255f, -24f), new Vector2(220f, 70f), "KEYS & GAMEPAD", Secondary, click, controls.Open, 20f);
         root.SceneObject.SetActive(false);
         return set;
     }

@@ -1,0 +1,8 @@
+namespace Brakmora.Engine.Input;
+
+/// <summary>The device an input belongs to.</summary>
+public enum BindingDevice
+{
+    Keyboard,
+    Gamepad,
+}
