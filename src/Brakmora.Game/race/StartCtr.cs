@@ -1,3 +1,4 @@
+using Brakmora.Assists;
 using Brakmora.Core;
 using Brakmora.Engine;
 using Brakmora.Engine.Audio;
@@ -36,11 +37,27 @@ public class StartCtr : Behaviour
             GetComponent<Track.TimeTrialCtr>()?.Join(car);
         if (car != null && inputCtr != null)
         {
-            car.GetComponent<KartMovement>()?.SetInputCtr(inputCtr);
-            car.GetComponent<KartAnimation>()?.SetInputCtr(inputCtr);
+            var input = CarInput(car, inputCtr);
+            car.GetComponent<KartMovement>()?.SetInputCtr(input);
+            car.GetComponent<KartAnimation>()?.SetInputCtr(input);
         }
         if (game._PlaySet._Sound)
             areYouReady?.Play();
         game.Init();
+    }
+
+    // A race drives through the assists; a time trial's records and ghost are the player's own driving.
+    private static InputCtr CarInput(SceneObject car, InputCtr controls)
+    {
+        var assists = AssistSet.Current;
+        if (!Track.TimeTrial.Active)
+        {
+            if (assists.Any)
+                Log.Info("the player drives with assists: " + assists.Names(", "));
+            return AssistInput.Wrap(car, controls);
+        }
+        if (assists.Any)
+            Log.Info("the assists stay off in a time trial: its records are the player's own driving");
+        return controls;
     }
 }
