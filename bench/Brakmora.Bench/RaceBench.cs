@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Brakmora.Assists;
 using Brakmora.Engine;
 using Brakmora.Loading;
 using Brakmora.Templates;
@@ -12,7 +13,8 @@ namespace Brakmora.Bench;
 /// seconds per wall-clock second (single thread). A first race of the same level runs before,
 /// with pauses after it for the runtime's background optimisation, so the figures are the steady
 /// state after the runtime has finished optimising the hot code; the measured stretch ends before
-/// the finish.
+/// the finish. Assisted (<c>race-assisted</c>), the player's car is driven by the three driving
+/// assists alone, with no input, instead of the computer.
 /// </summary>
 internal static class RaceBench
 {
@@ -22,15 +24,17 @@ internal static class RaceBench
     private const int MeasuredFrames = 2400;
     private const int SettleMilliseconds = 250;
 
-    public static int Run()
+    public static int Run(bool assisted)
     {
         using var world = new BenchWorld(frameSeconds: 1.0 / 60.0);
         GameContent.Register();
         RaceSelection.SelectForScene(Level);
-        StartRace(world);
+        AssistSet.Run = assisted ? new AssistSet(AutoAccelerate: true, Steering: true, Brake: true) : null;
+        var prefix = assisted ? "assisted_race" : "race";
+        StartRace(world, assisted);
         world.Host.Step(WarmUpRaceFrames);
         SettleCompilation(world);
-        StartRace(world);
+        StartRace(world, assisted);
         world.Host.Step(WarmUpFrames);
 
         var stepsBefore = PhysicsSteps();
@@ -41,9 +45,9 @@ internal static class RaceBench
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var steps = PhysicsSteps() - stepsBefore;
         var simulated = MeasuredFrames / 60.0;
-        Console.WriteLine($"race_physics_steps: {steps}");
-        Console.WriteLine($"race_step_alloc_bytes: {(allocated / (double)steps).ToString("0.##", CultureInfo.InvariantCulture)}");
-        Console.WriteLine($"race_speed_x: {(simulated / elapsed.TotalSeconds).ToString("0", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"{prefix}_physics_steps: {steps}");
+        Console.WriteLine($"{prefix}_step_alloc_bytes: {(allocated / (double)steps).ToString("0.##", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"{prefix}_speed_x: {(simulated / elapsed.TotalSeconds).ToString("0", CultureInfo.InvariantCulture)}");
         return 0;
     }
 
@@ -63,9 +67,9 @@ internal static class RaceBench
         Thread.Sleep(SettleMilliseconds);
     }
 
-    private static void StartRace(BenchWorld world)
+    private static void StartRace(BenchWorld world, bool assisted)
     {
-        LoadSceneRunner.Load(Level, () => new SceneObject("autopilot").AddComponent<Brakmora.AI.AutoPilot>());
+        LoadSceneRunner.Load(Level, assisted ? null : () => new SceneObject("autopilot").AddComponent<Brakmora.AI.AutoPilot>());
         world.Host.Step(2);
     }
 
