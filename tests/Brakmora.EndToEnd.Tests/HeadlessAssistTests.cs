@@ -20,7 +20,7 @@ public sealed class HeadlessAssistTests : IDisposable
         var run = game.Quit(Timeout);
 
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains("the player drives with assists: auto-accelerate, steering", run.Stdout);
+        Assert.Contains("assists on: auto-accelerate, steering", run.Stdout);
         Assert.DoesNotContain("the computer drives", run.Stdout);
         var end = RaceLog.Parse(run.Stdout).End;
         Assert.NotNull(end);

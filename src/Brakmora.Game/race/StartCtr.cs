@@ -53,7 +53,7 @@ public class StartCtr : Behaviour
         if (!Track.TimeTrial.Active)
         {
             if (assists.Any)
-                Log.Info("the player drives with assists: " + assists.Names(", "));
+                Log.Info("assists on: " + assists.Names(", "));
             return AssistInput.Wrap(car, controls);
         }
         if (assists.Any)
