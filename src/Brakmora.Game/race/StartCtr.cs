@@ -9,7 +9,8 @@ namespace Brakmora.Race;
 
 /// <summary>
 /// On the start point "start": hides the loading cover, starts the countdown, creates the
-/// player's car at the start with the touch input, announces the start and prepares the race state.
+/// player's car at the start with the touch input (through the driving assists in a race),
+/// announces the start and prepares the race state.
 /// </summary>
 public class StartCtr : Behaviour
 {
