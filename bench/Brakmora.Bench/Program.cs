@@ -2,7 +2,7 @@ namespace Brakmora.Bench;
 
 internal static class Program
 {
-    private const string Usage = "usage: Brakmora.Bench kart|audio|frame|frame-race|race|race-cold|startup [--marker TEXT]";
+    private const string Usage = "usage: Brakmora.Bench kart|audio|frame|frame-race|race|race-assisted|race-cold|startup [--marker TEXT]";
 
     private static int Main(string[] args)
     {
@@ -24,7 +24,9 @@ internal static class Program
             case "frame-race":
                 return FrameBench.RunRace();
             case "race":
-                return RaceBench.Run();
+                return RaceBench.Run(assisted: false);
+            case "race-assisted":
+                return RaceBench.Run(assisted: true);
             case "race-cold":
                 return RaceColdBench.Run();
             case "startup":

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Brakmora.Assists;
 using Brakmora.Engine;
 using Brakmora.Loading;
 using Brakmora.Templates;
@@ -12,7 +13,9 @@ namespace Brakmora.Bench;
 /// seconds per wall-clock second (single thread). A first race of the same level runs before,
 /// with pauses after it for the runtime's background optimisation, so the figures are the steady
 /// state after the runtime has finished optimising the hot code; the measured stretch ends before
-/// the finish. Five races are measured; the median is quoted.
+/// the finish. Five races are measured; the median is quoted. Assisted (<c>race-assisted</c>),
+/// the player's car is driven by the three driving assists alone, with no input, instead of the
+/// computer.
 /// </summary>
 internal static class RaceBench
 {
@@ -23,12 +26,14 @@ internal static class RaceBench
     private const int SettleMilliseconds = 250;
     private const int Runs = 5;
 
-    public static int Run()
+    public static int Run(bool assisted)
     {
         using var world = new BenchWorld(frameSeconds: 1.0 / 60.0);
         GameContent.Register();
         RaceSelection.SelectForScene(Level);
-        StartRace(world);
+        AssistSet.Run = assisted ? new AssistSet(AutoAccelerate: true, Steering: true, Brake: true) : null;
+        var prefix = assisted ? "assisted_race" : "race";
+        StartRace(world, assisted);
         world.Host.Step(WarmUpRaceFrames);
         SettleCompilation(world);
         // The stretch lasts a fraction of a second, so one stretch is at the mercy of whatever
@@ -38,7 +43,7 @@ internal static class RaceBench
         long allocated = 0;
         for (var run = 0; run < Runs; run++)
         {
-            StartRace(world);
+            StartRace(world, assisted);
             world.Host.Step(WarmUpFrames);
             var stepsBefore = PhysicsSteps();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -51,9 +56,9 @@ internal static class RaceBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {run + 1}: {speeds[run]:0}x"));
         }
         Array.Sort(speeds);
-        Console.WriteLine($"race_physics_steps: {steps / Runs}");
-        Console.WriteLine($"race_step_alloc_bytes: {(allocated / (double)steps).ToString("0.##", CultureInfo.InvariantCulture)}");
-        Console.WriteLine($"race_speed_x: {speeds[Runs / 2].ToString("0", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"{prefix}_physics_steps: {steps / Runs}");
+        Console.WriteLine($"{prefix}_step_alloc_bytes: {(allocated / (double)steps).ToString("0.##", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"{prefix}_speed_x: {speeds[Runs / 2].ToString("0", CultureInfo.InvariantCulture)}");
         return 0;
     }
 
@@ -73,9 +78,9 @@ internal static class RaceBench
         Thread.Sleep(SettleMilliseconds);
     }
 
-    private static void StartRace(BenchWorld world)
+    private static void StartRace(BenchWorld world, bool assisted)
     {
-        LoadSceneRunner.Load(Level, () => new SceneObject("autopilot").AddComponent<Brakmora.AI.AutoPilot>());
+        LoadSceneRunner.Load(Level, assisted ? null : () => new SceneObject("autopilot").AddComponent<Brakmora.AI.AutoPilot>());
         world.Host.Step(2);
     }
 

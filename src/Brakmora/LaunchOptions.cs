@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brakmora.AI;
+using Brakmora.Assists;
 
 namespace Brakmora.App;
 
@@ -27,6 +28,9 @@ internal sealed record LaunchOptions
           --seed N            seed for everything random, so runs repeat
           --difficulty D      how hard the computer drivers race: easy, normal or hard
                               (for this run; the saved setting stays as it is)
+          --assists LIST      drive with these assists, comma-separated: auto-accelerate,
+                              steering, brake, or none (for this run; the saved settings
+                              stay as they are)
           --help              show this text
         """;
 
@@ -53,6 +57,9 @@ internal sealed record LaunchOptions
 
     /// <summary>The computer drivers' difficulty for this run, in place of the saved one.</summary>
     public string? Difficulty { get; init; }
+
+    /// <summary>The driving assists for this run, in place of the saved ones.</summary>
+    public AssistSet? Assists { get; init; }
 
     public bool Help { get; init; }
 
@@ -95,6 +102,13 @@ internal sealed record LaunchOptions
                 return text;
             }
 
+            AssistSet AssistsValue()
+            {
+                if (!AssistSet.TryParse(Value(), out var assists, out var problem))
+                    throw new FormatException($"{arg}: {problem}");
+                return assists;
+            }
+
             try
             {
                 options = arg switch
@@ -110,6 +124,7 @@ internal sealed record LaunchOptions
                     "--serve-content" => options with { ServeContent = Port() },
                     "--seed" => options with { Seed = Number(int.MinValue) },
                     "--difficulty" => options with { Difficulty = DifficultyValue() },
+                    "--assists" => options with { Assists = AssistsValue() },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option \"{arg}\""),
                 };

@@ -89,6 +89,7 @@ internal static class Program
         using var quitOnCancel = new ConsoleQuit();
         DesktopSettingsApplier.Attach();
         AI.AIPace.RunDifficulty = options.Difficulty;
+        Assists.AssistSet.Run = options.Assists;
         Track.TimeTrial.Active = options.TimeTrial;
 
         if (options.Scene != null)

@@ -76,7 +76,7 @@ public sealed class HeadlessBootTests : IDisposable
     [Fact]
     public void EveryOptionIsAccepted()
     {
-        var run = Boot("--autodrive", "--seed", "7", "--content", "content", "--scene", "MainScene", "--difficulty", "hard", "--screenshot", Path.Combine(m_Data, "shot.png"));
+        var run = Boot("--autodrive", "--seed", "7", "--content", "content", "--scene", "MainScene", "--difficulty", "hard", "--assists", "brake", "--screenshot", Path.Combine(m_Data, "shot.png"));
         Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
     }
 }

@@ -61,6 +61,9 @@ public class DesktopSettings
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public BindingsSettings? bindings;
 
+    /// <summary>The driving assists switched on; all off by default (the command line's --assists wins for a run).</summary>
+    public AssistSettings assists = new();
+
     /// <summary>The settings of this run: read from the data directory on first use, else the defaults (a damaged file is moved aside).</summary>
     public static DesktopSettings Current => current ??= Load();
 

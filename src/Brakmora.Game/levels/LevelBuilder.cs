@@ -63,7 +63,7 @@ public static class LevelBuilder
         }
 
         AddRoadMarkers(level, line);
-        CentreLine.Create(line, FinishAt);
+        CentreLine.Create(line, FinishAt, t => LevelGeometry.WidthAt(level, t));
         scenery.AddRange(LevelPads.Build(level, line));
         LevelPickups.Build(level, line);
         scenery.AddRange(LevelObstacles.Build(level, line));

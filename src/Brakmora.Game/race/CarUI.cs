@@ -1,4 +1,5 @@
 using System.Collections;
+using Brakmora.Assists;
 using Brakmora.Core;
 using Brakmora.Engine;
 using Brakmora.Engine.Audio;
@@ -90,10 +91,11 @@ public class CarUI : Behaviour
     {
         UI_O = SceneObject.Find("UI");
         var myCtr = UI_O?.Transform.Find("MyCtr");
-        input = myCtr?.SceneObject.GetComponent<InputCtr>();
-        if (input != null)
+        // The assists, when the race has them, stand between the controls and the car.
+        input = (InputCtr?)GetComponent<AssistInput>() ?? myCtr?.SceneObject.GetComponent<InputCtr>();
+        if (myCtr != null)
         {
-            image = myCtr!.Find("Nitrogen/plane_blue")?.SceneObject.GetComponent<Image>();
+            image = myCtr.Find("Nitrogen/plane_blue")?.SceneObject.GetComponent<Image>();
             image1 = myCtr.Find("Nitrogen (1)/plane_blue")?.SceneObject.GetComponent<Image>();
         }
         kartMove = GetComponent<KartMovement>();
@@ -432,8 +434,12 @@ public class CarUI : Behaviour
     {
         yield return null;
         var game = GameHelpCtr.GetInstance();
-        Log.Info($"race finished: success={game._Success} time={game._Time} ranking={game.GetRanking()} gold={game._Gold}{result?.Figures}");
+        Log.Info($"race finished: success={game._Success} time={game._Time} ranking={game.GetRanking()} gold={game._Gold}{result?.Figures}{AssistsNote()}");
     }
+
+    // The assists used in the race, at the end of its line; nothing when none was.
+    private string AssistsNote() =>
+        GetComponent<AssistInput>()?.Used is { Any: true } used ? " assists=" + used.Names(",") : "";
 
     private AudioSource? AudioAt(string path) => Transform.Find(path)?.SceneObject.GetComponent<AudioSource>();
 

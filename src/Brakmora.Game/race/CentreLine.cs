@@ -4,8 +4,9 @@ namespace Brakmora.Race;
 
 /// <summary>
 /// The road's centre line at run time, on the race scene's object "centre_line": points of the
-/// closed loop in driving order a few metres apart, the first on the finish line. The race's
-/// live display measures how far round each car is with it and draws the minimap from it.
+/// closed loop in driving order a few metres apart, the first on the finish line, with the road's
+/// width at each. The race's live display measures how far round each car is with it and draws
+/// the minimap from it; the driving assists read the road ahead from it.
 /// </summary>
 public class CentreLine : Behaviour
 {
@@ -23,23 +24,32 @@ public class CentreLine : Behaviour
     /// </summary>
     public const float LostDistance = 20f;
 
+    /// <summary>Road width, in metres, assumed where a line was given no widths.</summary>
+    public const float DefaultWidth = 12f;
+
     private Vec3f[] m_Points = [];
     private float[] m_Along = [];
+    private float[] m_Widths = [];
 
     /// <summary>The points in driving order; the loop closes from the last back to the first.</summary>
     public ReadOnlySpan<Vec3f> Points => m_Points;
+
+    /// <summary>The road's width at each point, in metres.</summary>
+    public ReadOnlySpan<float> Widths => m_Widths;
 
     /// <summary>Metres once round the loop.</summary>
     public float Length { get; private set; }
 
     /// <summary>
     /// Adds the object "centre_line" with the closed spline <paramref name="line"/> sampled every
-    /// <see cref="Spacing"/> metres from the parameter <paramref name="from"/> (the finish line) once round.
+    /// <see cref="Spacing"/> metres from the parameter <paramref name="from"/> (the finish line) once
+    /// round, with the road's <paramref name="width"/> at each sample's spline parameter.
     /// </summary>
-    public static CentreLine Create(CatmullRomSpline line, float from)
+    public static CentreLine Create(CatmullRomSpline line, float from, Func<float, float> width)
     {
         const float step = 0.01f;
         var points = new List<Vec3f> { line.Point(from) };
+        var widths = new List<float> { width(from) };
         var travelled = 0f;
         var previous = points[0];
         for (var t = from + step; t < from + line.SegmentCount - step * 0.5f; t += step)
@@ -50,20 +60,27 @@ public class CentreLine : Behaviour
             if (travelled < Spacing)
                 continue;
             points.Add(point);
+            widths.Add(width(t));
             travelled = 0f;
         }
         var centre = new SceneObject(ObjectName).AddComponent<CentreLine>();
-        centre.SetPoints(points);
+        centre.SetPoints(points, widths);
         return centre;
     }
 
-    /// <summary>Takes the points of a closed loop in driving order, the first on the finish line.</summary>
-    /// <exception cref="ArgumentException">Fewer than three points.</exception>
-    public void SetPoints(IReadOnlyList<Vec3f> points)
+    /// <summary>
+    /// Takes the points of a closed loop in driving order, the first on the finish line, and the
+    /// road's width at each (<see cref="DefaultWidth"/> everywhere when none are given).
+    /// </summary>
+    /// <exception cref="ArgumentException">Fewer than three points, or not one width per point.</exception>
+    public void SetPoints(IReadOnlyList<Vec3f> points, IReadOnlyList<float>? widths = null)
     {
         if (points.Count < 3)
             throw new ArgumentException("a closed centre line needs at least three points", nameof(points));
+        if (widths != null && widths.Count != points.Count)
+            throw new ArgumentException("a centre line needs one width per point", nameof(widths));
         m_Points = points.ToArray();
+        m_Widths = widths?.ToArray() ?? Enumerable.Repeat(DefaultWidth, points.Count).ToArray();
         m_Along = new float[m_Points.Length];
         var length = 0f;
         for (var i = 0; i < m_Points.Length; i++)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Brakmora.Assists;
 using Brakmora.Core;
 using Brakmora.Data;
 using Brakmora.Engine;
@@ -13,9 +14,9 @@ namespace Brakmora.Race;
 
 /// <summary>
 /// The result screen "PanelResult", and the one place a race is settled: the reward (the level's
-/// gold and a bonus for the time left), the stars (never lowered), the best time, the next level
-/// unlocked, the payment (once, and once more for a fully watched double-gold video), and the
-/// saves. Then back to the menus, the next level or a replay. A save that fails leaves the result
+/// gold and a bonus for the time left), the stars (never lowered), the best time (only of a race
+/// driven without assists), the next level unlocked, the payment (once, and once more for a fully
+/// watched double-gold video), and the saves. Then back to the menus, the next level or a replay. A save that fails leaves the result
 /// on screen with a notice; the files already there are untouched, since saves replace them whole.
 /// </summary>
 public class PanelResult : Behaviour, ICancelHandler
@@ -68,6 +69,11 @@ public class PanelResult : Behaviour, ICancelHandler
     public Text? _TxOutcome;
     public SceneObject? _NewBest;
     public Text? _TxNotice;
+
+    /// <summary>Which driving assists the race used ("Assists: ..."), shown only when it used any.</summary>
+    public Text? _TxAssists;
+
+    private AssistSet assists;
 
     private int timeBonus;
     private int stars;
@@ -167,6 +173,7 @@ public class PanelResult : Behaviour, ICancelHandler
             Log.Warning("result screen: no level selected; the race is not settled");
             return;
         }
+        assists = AssistInput.UsedInRace();
         _NextMap = null;
         var maps = game.GetMaps();
         for (var i = 0; i + 1 < maps.Length; i++)
@@ -185,7 +192,8 @@ public class PanelResult : Behaviour, ICancelHandler
                 _ThisMap._StarNum = stars;
             for (var i = 0; i < _Stars.Length; i++)
                 _Stars[i].SetActive(i < stars);
-            if (_ThisMap._BastTime <= 0 || game._Time < _ThisMap._BastTime)
+            // A best time is the player's own driving: an assisted race keeps the one there was.
+            if (!assists.Any && (_ThisMap._BastTime <= 0 || game._Time < _ThisMap._BastTime))
             {
                 _ThisMap._BastTime = game._Time;
                 newBest = true;
@@ -249,6 +257,20 @@ public class PanelResult : Behaviour, ICancelHandler
             _TxOutcome.Transform.Parent?.SceneObject.SetActive(!success);
         }
         _NewBest?.SetActive(success && newBest);
+        if (_TxAssists != null)
+        {
+            _TxAssists.Value = AssistsLine(assists, success);
+            _TxAssists.SceneObject.SetActive(assists.Any);
+        }
+    }
+
+    // The assists a race used, by name; after a win also that its time is no best time.
+    private static string AssistsLine(AssistSet used, bool success)
+    {
+        if (!used.Any)
+            return "";
+        var line = "Assists: " + used.Names(", ");
+        return success ? line + " (best time not kept)" : line;
     }
 
     // The reward of a fully watched video: the race's gold once more, and never a second time.

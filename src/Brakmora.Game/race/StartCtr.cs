@@ -1,3 +1,4 @@
+using Brakmora.Assists;
 using Brakmora.Core;
 using Brakmora.Engine;
 using Brakmora.Engine.Audio;
@@ -8,7 +9,8 @@ namespace Brakmora.Race;
 
 /// <summary>
 /// On the start point "start": hides the loading cover, starts the countdown, creates the
-/// player's car at the start with the touch input, announces the start and prepares the race state.
+/// player's car at the start with the touch input (through the driving assists in a race),
+/// announces the start and prepares the race state.
 /// </summary>
 public class StartCtr : Behaviour
 {
@@ -36,11 +38,27 @@ public class StartCtr : Behaviour
             GetComponent<Track.TimeTrialCtr>()?.Join(car);
         if (car != null && inputCtr != null)
         {
-            car.GetComponent<KartMovement>()?.SetInputCtr(inputCtr);
-            car.GetComponent<KartAnimation>()?.SetInputCtr(inputCtr);
+            var input = CarInput(car, inputCtr);
+            car.GetComponent<KartMovement>()?.SetInputCtr(input);
+            car.GetComponent<KartAnimation>()?.SetInputCtr(input);
         }
         if (game._PlaySet._Sound)
             areYouReady?.Play();
         game.Init();
+    }
+
+    // A race drives through the assists; a time trial's records and ghost are the player's own driving.
+    private static InputCtr CarInput(SceneObject car, InputCtr controls)
+    {
+        var assists = AssistSet.Current;
+        if (!Track.TimeTrial.Active)
+        {
+            if (assists.Any)
+                Log.Info("assists on: " + assists.Names(", "));
+            return AssistInput.Wrap(car, controls);
+        }
+        if (assists.Any)
+            Log.Info("the assists stay off in a time trial: its records are the player's own driving");
+        return controls;
     }
 }

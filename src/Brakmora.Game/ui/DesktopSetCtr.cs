@@ -20,6 +20,11 @@ public class DesktopSetCtr : Behaviour
     public Text? _TxTouch;
     public Text? _TxDifficulty;
 
+    // The driving assists' on/off texts.
+    public Text? _TxAutoAccelerate;
+    public Text? _TxSteeringAssist;
+    public Text? _TxBrakeAssist;
+
     // Only a panel that changed something writes the file when it closes.
     private bool changed;
 
@@ -44,6 +49,9 @@ public class DesktopSetCtr : Behaviour
             _TxTouch.Value = Settings.touchControls;
         if (_TxDifficulty != null)
             _TxDifficulty.Value = Settings.difficulty;
+        PanelSetCtr.SetOnOff(_TxAutoAccelerate, Settings.assists.autoAccelerate);
+        PanelSetCtr.SetOnOff(_TxSteeringAssist, Settings.assists.steering);
+        PanelSetCtr.SetOnOff(_TxBrakeAssist, Settings.assists.brake);
     }
 
     public void OnClickFullScreen()
@@ -91,6 +99,25 @@ public class DesktopSetCtr : Behaviour
             DesktopSettings.DifficultyNormal => DesktopSettings.DifficultyHard,
             _ => DesktopSettings.DifficultyEasy,
         };
+        Changed();
+    }
+
+    /// <summary>Auto-accelerate on or off; a race under way drives with it from the next physics step.</summary>
+    public void OnClickAutoAccelerate()
+    {
+        Settings.assists.autoAccelerate = !Settings.assists.autoAccelerate;
+        Changed();
+    }
+
+    public void OnClickSteeringAssist()
+    {
+        Settings.assists.steering = !Settings.assists.steering;
+        Changed();
+    }
+
+    public void OnClickBrakeAssist()
+    {
+        Settings.assists.brake = !Settings.assists.brake;
         Changed();
     }
 

@@ -64,4 +64,35 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(1f, DesktopSettings.Current.masterVolume);
         Assert.True(DesktopSettings.Current.vsync);
     }
+
+    [Fact]
+    public void The_assists_are_off_by_default_and_come_back_as_saved()
+    {
+        var settings = DesktopSettings.Current;
+        Assert.False(settings.assists.autoAccelerate || settings.assists.steering || settings.assists.brake);
+        settings.assists.steering = true;
+        settings.Save();
+        Assert.Contains("\"assists\":{\"autoAccelerate\":false,\"steering\":true,\"brake\":false}", m_Data.Read(DesktopSettings.File));
+        DesktopSettings.ResetCurrent();
+        Assert.True(DesktopSettings.Current.assists.steering);
+        Assert.False(DesktopSettings.Current.assists.brake);
+    }
+
+    // A damaged assists block costs at most the assists it damages, never the rest of the file.
+    [Theory]
+    [InlineData("{\"showFps\":true,\"assists\":{\"brake\":true,\"steering\":\"yes\",\"autoAccelerate\":1}}", false, false, true, 2)]
+    [InlineData("{\"showFps\":true,\"assists\":[true,true]}", false, false, false, 1)]
+    [InlineData("{\"showFps\":true,\"assists\":\"all\"}", false, false, false, 1)]
+    [InlineData("{\"showFps\":true,\"assists\":null}", false, false, false, 0)]
+    [InlineData("{\"showFps\":true,\"assists\":{\"steering\":true,\"turbo\":{\"on\":true},\"brake\":null}}", false, true, false, 1)]
+    public void A_damaged_assists_block_is_read_leniently(string json, bool autoAccelerate, bool steering, bool brake, int warnings)
+    {
+        m_Data.Write(DesktopSettings.File, json);
+        var settings = DesktopSettings.Current;
+        Assert.True(settings.showFps);
+        Assert.Equal((autoAccelerate, steering, brake), (settings.assists.autoAccelerate, settings.assists.steering, settings.assists.brake));
+        Assert.Equal(warnings, m_Data.Warnings.Count);
+        Assert.All(m_Data.Warnings, w => Assert.Contains("assists", w));
+        Assert.False(m_Data.Exists(DesktopSettings.File + ".bad"));
+    }
 }

@@ -134,4 +134,23 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(DesktopSettings.TouchAlways, saved.touchControls);
         Assert.DoesNotContain("showFps", m_World.Data.Read("/playSet.json"));
     }
+
+    [Fact]
+    public void Each_assist_row_switches_its_own_assist_and_close_writes_them()
+    {
+        var desktop = Panel.SceneObject.GetComponent<DesktopSetCtr>()!;
+        Assert.Equal(("off", "off", "off"), (desktop._TxAutoAccelerate!.Value, desktop._TxSteeringAssist!.Value, desktop._TxBrakeAssist!.Value));
+        Click("card/BtnSTEERING_ASSIST");
+        Assert.Equal(("off", "on", "off"), (desktop._TxAutoAccelerate.Value, desktop._TxSteeringAssist.Value, desktop._TxBrakeAssist.Value));
+        Click("card/BtnAUTO-ACCELERATE");
+        Click("card/BtnBRAKE_ASSIST");
+        Click("card/BtnBRAKE_ASSIST");
+        var assists = DesktopSettings.Current.assists;
+        Assert.Equal((true, true, false), (assists.autoAccelerate, assists.steering, assists.brake));
+        Assert.Equal(("on", "on", "off"), (desktop._TxAutoAccelerate.Value, desktop._TxSteeringAssist.Value, desktop._TxBrakeAssist.Value));
+
+        Click("card/BtnClose");
+        var saved = JsonHelper.getJson<DesktopSettings>(m_World.Data.Read(DesktopSettings.File)).assists;
+        Assert.Equal((true, true, false), (saved.autoAccelerate, saved.steering, saved.brake));
+    }
 }

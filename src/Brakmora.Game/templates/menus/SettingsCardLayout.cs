@@ -7,8 +7,9 @@ namespace Brakmora.Templates;
 /// <summary>
 /// Keeps a two-column settings card readable in a narrow window: side by side while the canvas
 /// is wide enough for the card, else one column under the other on a narrower, taller card
-/// (centred, the desktop's column below the game's). Whatever is anchored to the card's top or
-/// bottom edge (title, buttons) moves with the edge. Checked after every frame's updates,
+/// (centred in the canvas, whatever its offset when wide, the desktop's column below the game's,
+/// and as much room below the lower one as the wide card has). Whatever is anchored to the card's
+/// top or bottom edge (title, buttons) moves with the edge. Checked after every frame's updates,
 /// rearranged on a change.
 /// </summary>
 public class SettingsCardLayout : Behaviour
@@ -25,6 +26,7 @@ public class SettingsCardLayout : Behaviour
     public SettingsColumns? columns;
 
     private Vector2 m_WideSize;
+    private Vector2 m_WidePosition;
     private Vector2[] m_Game = [];
     private Vector2[] m_Desktop = [];
     private bool m_Narrow;
@@ -37,6 +39,7 @@ public class SettingsCardLayout : Behaviour
         if (card == null || columns == null)
             return;
         m_WideSize = card.SizeDelta;
+        m_WidePosition = card.AnchoredPosition;
         m_Game = columns.Game.Select(r => r.AnchoredPosition).ToArray();
         m_Desktop = columns.Desktop.Select(r => r.AnchoredPosition).ToArray();
     }
@@ -59,6 +62,7 @@ public class SettingsCardLayout : Behaviour
         if (!narrow)
         {
             card!.SizeDelta = m_WideSize;
+            card.AnchoredPosition = m_WidePosition;
             Place(columns!.Game, m_Game, Vector2.Zero);
             Place(columns.Desktop, m_Desktop, Vector2.Zero);
             return;
@@ -67,11 +71,14 @@ public class SettingsCardLayout : Behaviour
         var desktopLeft = m_Desktop.Min(p => p.X);
         var top = m_Desktop.Min(p => p.Y);
         var gameBottom = m_Game.Select((p, i) => p.Y + columns!.Game[i].SizeDelta.Y).Max();
+        var desktopBottom = m_Desktop.Select((p, i) => p.Y + columns!.Desktop[i].SizeDelta.Y).Max();
+        var below = m_WideSize.Y - MathF.Max(gameBottom, desktopBottom);
         var left = (NarrowWidth - ColumnWidth) * 0.5f;
         var drop = gameBottom + ColumnGap - top;
         Place(columns!.Game, m_Game, new Vector2(left - gameLeft, 0f));
         Place(columns.Desktop, m_Desktop, new Vector2(left - desktopLeft, drop));
-        card!.SizeDelta = new Vector2(NarrowWidth, m_WideSize.Y + drop);
+        card!.SizeDelta = new Vector2(NarrowWidth, desktopBottom + drop + below);
+        card.AnchoredPosition = Vector2.Zero;
     }
 
     private static void Place(RectTransform[] pieces, Vector2[] wide, Vector2 shift)

@@ -10,11 +10,11 @@ namespace Brakmora.Templates;
 
 /// <summary>
 /// Builds the settings "PanelSet": a card over the menus with the game's settings on the left
-/// (music, sound, reverse camera, control layout, sensitivity), the desktop's on the right (full
-/// screen, vsync, frame rate, volume, touch controls, difficulty), the key and gamepad bindings'
-/// page (<see cref="ControlsPanel"/>) and close; and the layout chooser over it with a picture of
-/// each of the six layouts ("Sprites/Controls/layout0" to "layout5"). The in-race settings are
-/// built from the same pieces.
+/// (music, sound, reverse camera, control layout, sensitivity, the three driving assists), the
+/// desktop's on the right (full screen, vsync, frame rate, volume, touch controls, difficulty),
+/// the key and gamepad bindings' page (<see cref="ControlsPanel"/>) and close; and the layout
+/// chooser over it with a picture of each of the six layouts ("Sprites/Controls/layout0" to
+/// "layout5"). The in-race settings are built from the same pieces.
 /// </summary>
 public static class SettingsPanel
 {
@@ -25,7 +25,7 @@ public static class SettingsPanel
     public const int ControlsSortOrder = 3;
     public const string LayoutPicturePath = "Sprites/Controls/layout";
 
-    private const float RowHeight = 62f;
+    private const float RowHeight = 54f;
     private const float FirstRow = 118f;
     private const float ColumnTop = 72f;
     private const float ControlHeight = 48f;
@@ -37,8 +37,11 @@ public static class SettingsPanel
     /// <summary>Row of the computer drivers' difficulty in the desktop's column.</summary>
     public const int DifficultyRow = 5;
 
+    /// <summary>First of the three rows of the driving assists, in the game's column.</summary>
+    public const int AssistRow = 5;
+
     /// <summary>Size of the card the settings controls are laid out on.</summary>
-    public static readonly Vector2 CardSize = new(1060f, 600f);
+    public static readonly Vector2 CardSize = new(1060f, 650f);
 
     public static PanelSetCtr Build(Transform ui)
     {
@@ -60,7 +63,7 @@ public static class SettingsPanel
 
     /// <summary>
     /// The controls of a settings card, below its title: the game's settings in the left column
-    /// (music, sound, reverse camera, control layout, sensitivity), the desktop's in the right
+    /// (music, sound, reverse camera, control layout, sensitivity, the driving assists), the desktop's in the right
     /// (full screen, vsync, frame rate, volume, touch controls, difficulty). Both settings panels
     /// lay them out this way; the buttons that leave a panel are its own. Returns what makes up
     /// each column, for a card that stacks them in a narrow window.
@@ -84,6 +87,11 @@ public static class SettingsPanel
         Caption(card, GameColumn, y, "SENSITIVITY");
         set._SliderSensitiveContol = MenuLook.Slider(card, "SliderSensitive", TopLeft, new Vector2(230f, y), new Vector2(270f, 48f), Accent);
         set._SliderSensitiveContol.OnValueChanged.AddListener(set.OnValueChangeSensitiveControl);
+
+        // The driving assists: on/off each, kept with the desktop's settings.
+        desktop._TxAutoAccelerate = Toggle(card, GameColumn, AssistRow, "AUTO-ACCELERATE", click, desktop.OnClickAutoAccelerate);
+        desktop._TxSteeringAssist = Toggle(card, GameColumn, AssistRow + 1, "STEERING ASSIST", click, desktop.OnClickSteeringAssist);
+        desktop._TxBrakeAssist = Toggle(card, GameColumn, AssistRow + 2, "BRAKE ASSIST", click, desktop.OnClickBrakeAssist);
         var second = card.Transform.ChildCount;
 
         Label(card, "desktop", TopLeft, new Vector2(DesktopColumn, ColumnTop), new Vector2(460f, 36f), "DESKTOP", 22f, Accent, TextAlignment.MiddleLeft);

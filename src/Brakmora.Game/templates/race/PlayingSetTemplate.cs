@@ -22,7 +22,7 @@ public static class PlayingSetTemplate
     private const int SortOrder = 10;
     private const int ChooserSortOrder = 11;
 
-    private const float CardHeight = 600f;
+    private const float CardHeight = 650f;
 
     // Below the in-race screen's bar along the top edge, which stays readable under the dim.
     private const float CardDrop = 30f;

@@ -11,8 +11,8 @@ namespace Brakmora.Templates;
 /// <summary>
 /// The result screen "Prefabs/UI/PanelResult": the race dimmed behind a card centred in the
 /// window. The outcome badge sits on the card's top edge; below it the place, the stars and the
-/// level with the car; the race and best times; the gold collected, the reward and the total;
-/// and along the bottom Back, double gold and Next (or Replay). Keys and the gamepad move over
+/// level with the car; the race and best times; the gold collected, the reward and the total; the
+/// assists the race used, if any; and along the bottom Back, double gold and Next (or Replay). Keys and the gamepad move over
 /// the buttons, Escape or B goes back to the menus.
 /// </summary>
 public static class ResultPanelTemplate
@@ -22,7 +22,7 @@ public static class ResultPanelTemplate
     /// <summary>Above the touch controls and the in-race screen, below the loading cover.</summary>
     public const int SortOrder = 10;
 
-    public static readonly Vector2 CardSize = new(720f, 600f);
+    public static readonly Vector2 CardSize = new(720f, 630f);
 
     private static readonly Color Rule = new(1f, 1f, 1f, 0.12f);
     private static readonly Color Glow = new(1f, 0.72f, 0.18f, 0.32f);
@@ -56,6 +56,8 @@ public static class ResultPanelTemplate
         GoldRows(card, panel);
         panel._TxNotice = Label(card, "TxNotice", Top, new Vector2(0f, 458f), new Vector2(640f, 30f), PanelResult.SaveFailedNotice, 22f, PanelLook.Bad);
         panel._TxNotice.SceneObject.SetActive(false);
+        panel._TxAssists = Label(card, "TxAssists", Top, new Vector2(0f, 490f), new Vector2(660f, 28f), "", 20f, Muted);
+        panel._TxAssists.SceneObject.SetActive(false);
         Buttons(card, panel, click);
 
         Label(root.Transform, "hint", Bottom, new Vector2(0f, -12f), new Vector2(900f, 28f), "Arrows move    Enter select    Esc menu", 18f, Muted);
