@@ -40,24 +40,40 @@ internal sealed class MeshTriangle : TriangleShape, IColliderProxy
     /// <summary>The same test for hits nearer than <paramref name="reach"/> only; PERF: a farther plane is given up before the edges.</summary>
     public bool LocalRayCast(in JVector origin, in JVector direction, float reach, out JVector normal, out float lambda)
     {
-        normal = JVector.Zero;
-        lambda = 0f;
         ref readonly var triangle = ref Mesh.Indices[Index];
-        var n = triangle.Normal;
+        var vertices = Mesh.Vertices;
+        normal = triangle.Normal;
+        if (RayCast(vertices[triangle.IndexA], vertices[triangle.IndexB], vertices[triangle.IndexC], normal, origin, direction, reach, out lambda))
+            return true;
+        normal = JVector.Zero;
+        return false;
+    }
+
+    /// <summary>The corners and the front normal of this triangle in the mesh's frame.</summary>
+    public void GetLocal(out JVector a, out JVector b, out JVector c, out JVector normal)
+    {
+        ref readonly var triangle = ref Mesh.Indices[Index];
+        var vertices = Mesh.Vertices;
+        a = vertices[triangle.IndexA];
+        b = vertices[triangle.IndexB];
+        c = vertices[triangle.IndexC];
+        normal = triangle.Normal;
+    }
+
+    /// <summary>The one-sided ray test of a triangle (a, b, c) facing along <paramref name="n"/>, all in one frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool RayCast(in JVector a, in JVector b, in JVector c, in JVector n, in JVector origin, in JVector direction, float reach, out float lambda)
+    {
+        lambda = 0f;
         var approach = JVector.Dot(direction, n);
         if (!(approach < 0f))
             return false;
-        var vertices = Mesh.Vertices;
-        var a = vertices[triangle.IndexA];
-        var b = vertices[triangle.IndexB];
-        var c = vertices[triangle.IndexC];
         var t = JVector.Dot(a - origin, n) / approach;
         if (t < 0f || !(t < reach))
             return false;
         var point = origin + direction * t;
         if (!InsideEdge(a, b, point, n) || !InsideEdge(b, c, point, n) || !InsideEdge(c, a, point, n))
             return false;
-        normal = n;
         lambda = t;
         return true;
     }

@@ -8,6 +8,7 @@ public partial class KartMovement
     private const float k_SweepRadius = 0.75f;
     private const float k_SweepExtra = 0.5f;
     private const float k_ReaimExtra = 1.0f;
+    private const float k_ReaimRoom = 0.5f;
     private const float k_WallUpDot = 0.2f;
 
     /// <summary>How far the capsule must move to leave what it overlaps: up to three passes, each from the last one's result.</summary>
@@ -113,7 +114,7 @@ public partial class KartMovement
                 if (!reaimed || Physics.Version != reaimVersion)
                 {
                     var down = MathHelper.Rotate(rotationStream, new Vec3f(0f, -1f, 0f));
-                    groundFound = GetNearestFromRaycast(m_ReaimHitBuffer, m_RigidbodyPosition, down, length + k_ReaimExtra,
+                    groundFound = m_GroundRegion.Raycast(m_RigidbodyPosition, down, length + k_ReaimExtra, m_Capsule,
                         allCollidingLayers, TriggerMode.Collide, out groundHit);
                     reaimed = true;
                     reaimVersion = Physics.Version;

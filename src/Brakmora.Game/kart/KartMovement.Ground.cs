@@ -7,8 +7,10 @@ public partial class KartMovement
 {
     /// <summary>
     /// Gathers, once a step, what the step's eight ground rays may meet: the probes shifted by one
-    /// and by two steps of the velocity (the current and the next probe). A hop that changes the
-    /// velocity in between sends the next probe's rays outside, and they gather anew.
+    /// and by two steps of the velocity (the current and the next probe), and the ray down from the
+    /// kart's centre that the obstacle response may cast (so all the colliding layers, triggers
+    /// included; each ray sees only its own). A hop that changes the velocity in between, or a
+    /// longer push-out, sends a ray outside, and it gathers anew.
     /// </summary>
     private void GatherGround(float deltaTime, Quatf rotationStream)
     {
@@ -33,8 +35,13 @@ public partial class KartMovement
                 max = Vec3f.Max(max, ends[e]);
             }
         }
-        if (min.X <= max.X)
-            m_GroundRegion.Gather(new Bounds(min, max), groundLayers, TriggerMode.Ignore);
+        var down = MathHelper.Rotate(rotationStream, new Vec3f(0f, -1f, 0f));
+        var centre = m_RigidbodyPosition;
+        // Room for the velocity the step still works out and a push-out, so that ray rarely leaves.
+        var centreEnd = centre + down * (2f * step.Length() + k_ReaimExtra + k_ReaimRoom);
+        min = Vec3f.Min(min, Vec3f.Min(centre, centreEnd));
+        max = Vec3f.Max(max, Vec3f.Max(centre, centreEnd));
+        m_GroundRegion.Gather(new Bounds(min, max), new LayerBits(groundLayers | allCollidingLayers), TriggerMode.Collide);
     }
 
     /// <summary>The length of a ground ray: below the capsule to the grounded distance, longer when rising fast.</summary>
@@ -100,31 +107,11 @@ public partial class KartMovement
         if (probe == null)
             return;
         // The nearest hit that is not the kart's own capsule.
-        if (m_GroundRegion.Raycast(probe.Position + shift, down, rayLength, m_Capsule, out var hit))
+        if (m_GroundRegion.Raycast(probe.Position + shift, down, rayLength, m_Capsule, groundLayers, TriggerMode.Ignore, out var hit))
         {
             distances[index] = hit.Distance;
             normals[index] = hit.Normal;
         }
-    }
-
-    /// <summary>The nearest hit of a ray that is not the kart's own capsule; false when only the capsule (or nothing) was hit.</summary>
-    private bool GetNearestFromRaycast(RaycastHit[] buffer, Vec3f origin, Vec3f direction, float length, LayerBits layers, TriggerMode triggers, out RaycastHit nearest)
-    {
-        var count = Physics.RaycastAll(origin, direction, length, buffer, layers, triggers);
-        nearest = default;
-        nearest.Distance = float.PositiveInfinity;
-        var hitOwnCapsule = false;
-        for (var i = 0; i < count; i++)
-        {
-            if (buffer[i].Collider == m_Capsule)
-            {
-                hitOwnCapsule = true;
-                continue;
-            }
-            if (buffer[i].Distance < nearest.Distance)
-                nearest = buffer[i];
-        }
-        return count - (hitOwnCapsule ? 1 : 0) > 0;
     }
 
     /// <summary>Takes the kart's up onto the current ground normal, leaning at most half a degree toward the next one.</summary>

@@ -82,6 +82,24 @@ public sealed class RayRegionTests : IDisposable
         Assert.Equal("road", Nearest(new Vec3f(8.5f, 2f, 8.5f)));
     }
 
+    [Theory]
+    [InlineData(-1f, 0.9f, 0f, false)] // the coin, gathered, is not seen by a ray that ignores triggers
+    [InlineData(-1f, 0.9f, 0f, true)] // ... and is by one that sees them
+    [InlineData(0f, 1f, 1.5f, false)] // the ramp's layer, gathered, is left out by a ray on layer 0
+    public void ARayAskingLessThanTheGatheringSeesOnlyItsOwn(float x, float y, float z, bool triggers)
+    {
+        Scenery.StaticBox("ramp", new Vec3f(0f, 0.25f, 1.5f), new Vec3f(1f, 0.1f, 1f), layer: 5);
+        var origin = new Vec3f(x, y, z);
+        var mode = triggers ? TriggerMode.Collide : TriggerMode.Ignore;
+        m_Region.Gather(Around, LayerBits.All, TriggerMode.Collide);
+        Assert.True(m_Region.Raycast(origin, -Vec3f.UnitY, 2f, m_Kart, LayerBits.Of(0), mode, out var hit));
+
+        Assert.True(Physics.Raycast(origin, -Vec3f.UnitY, out var world, 2f, LayerBits.Of(0), mode));
+        Assert.Same(world.Collider, hit.Collider);
+        Assert.Equal(world.Distance, hit.Distance);
+        Assert.Equal(world.Normal, hit.Normal);
+    }
+
     private string? Nearest(Vec3f origin) =>
         m_Region.Raycast(origin, -Vec3f.UnitY, 5f, null, out var hit) ? hit.Collider!.Name : null;
 }
