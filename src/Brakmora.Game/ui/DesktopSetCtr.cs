@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brakmora.Core;
 using Brakmora.Data;
 using Brakmora.Engine;
@@ -7,7 +8,7 @@ namespace Brakmora.UI;
 
 /// <summary>
 /// The desktop half of a settings panel: full screen, vsync, the frame-rate figure, master volume,
-/// when the touch controls show and how hard the computer drivers race. Each change applies at
+/// when the touch controls show, how hard the computer drivers race and the size of the UI. Each change applies at
 /// once (the difficulty from the next race on); they are written to their own file when the panel
 /// closes, however it closes.
 /// </summary>
@@ -19,6 +20,7 @@ public class DesktopSetCtr : Behaviour
     public Slider? _SliderVolume;
     public Text? _TxTouch;
     public Text? _TxDifficulty;
+    public Text? _TxUiScale;
 
     // Only a panel that changed something writes the file when it closes.
     private bool changed;
@@ -44,6 +46,8 @@ public class DesktopSetCtr : Behaviour
             _TxTouch.Value = Settings.touchControls;
         if (_TxDifficulty != null)
             _TxDifficulty.Value = Settings.difficulty;
+        if (_TxUiScale != null)
+            _TxUiScale.Value = ((int)MathF.Round(Settings.uiScale * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     public void OnClickFullScreen()
@@ -92,6 +96,18 @@ public class DesktopSetCtr : Behaviour
             _ => DesktopSettings.DifficultyEasy,
         };
         Changed();
+    }
+
+    /// <summary>The whole UI a tenth smaller, at once (this panel too).</summary>
+    public void OnClickUiScaleDown() => StepUiScale(-1);
+
+    /// <summary>The whole UI a tenth larger, at once, as far as each panel still fits the window.</summary>
+    public void OnClickUiScaleUp() => StepUiScale(1);
+
+    private void StepUiScale(int steps)
+    {
+        Settings.uiScale = DesktopSettings.StepUiScale(Settings.uiScale, steps);
+        Apply();
     }
 
     /// <summary>Writes the settings now, whether or not they changed.</summary>

@@ -57,8 +57,7 @@ public static class GaragePanel
         garage._TxPrice = Label(price, "TxPrice", Center, Vector2.Zero, new Vector2(280f, 56f), "", 36f, Gold);
         garage._IGPrice = price.SceneObject;
 
-        Label(root, "hint", BottomLeft, new Vector2(24f, -20f), new Vector2(700f, 30f),
-            "\u25C0 \u25B6 choose a car    Enter start    Esc quit    F11 full screen", 18f, Muted, TextAlignment.MiddleLeft);
+        Hint(root, "\u25C0 \u25B6 choose a car    Enter start    Esc quit    F11 full screen");
         root.GetComponent<Canvas>()!.DefaultSelected = start;
         return garage;
     }

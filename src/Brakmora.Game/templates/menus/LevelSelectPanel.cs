@@ -10,8 +10,8 @@ namespace Brakmora.Templates;
 /// <summary>
 /// Builds the level select "PanelMap" over the garage: the top bar, a scroll view of level
 /// entries across the middle and start in the bottom-right corner; and registers the entry
-/// template "Prefabs/UI/MapCar" (caption, picture, three stars, lock, and the frame "BtnMap"
-/// whose tint marks the selection).
+/// template "Prefabs/UI/MapCar" (caption, picture, three stars, lock, the frame "BtnMap" whose
+/// tint marks the selection, and the heavier frame with a tick that marks it too).
 /// </summary>
 public static class LevelSelectPanel
 {
@@ -19,6 +19,8 @@ public static class LevelSelectPanel
     public const string EntryPath = "Prefabs/UI/MapCar";
 
     public static readonly Vector2 EntrySize = new(300f, 360f);
+
+    private static readonly Color SelectedTint = PanelMapCtr.SelectedTint;
 
     public static void Register() => ObjectTemplate.Register(EntryPath, BuildEntry);
 
@@ -58,8 +60,7 @@ public static class LevelSelectPanel
 
         var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -24f), new Vector2(300f, 96f), "START \u25B6", Accent, click, map.OnClickStart, 40f);
         Button(root, "BtnTimeTrial", BottomRight, new Vector2(-348f, -24f), new Vector2(300f, 96f), "TIME TRIAL", Secondary, click, map.OnClickTimeTrial, 34f);
-        Label(root, "hint", BottomLeft, new Vector2(24f, -20f), new Vector2(760f, 30f),
-            "Arrows move    Enter select    Esc back    drag or wheel to scroll", 18f, Muted, TextAlignment.MiddleLeft);
+        Hint(root, "Arrows move    Enter select    Esc back    drag or wheel to scroll");
         root.GetComponent<Canvas>()!.DefaultSelected = start;
         root.SceneObject.SetActive(false);
         return map;
@@ -86,20 +87,31 @@ public static class LevelSelectPanel
         entry._Starts = new SceneObject[3];
         for (var j = 0; j < 3; j++)
         {
-            var back = Label(root, "star_back" + j, Top, new Vector2((j - 1) * 64f, 238f), new Vector2(60f, 60f), "\u2605", 52f, new Color(1f, 1f, 1f, 0.16f));
+            // Unlit: an outline; lit: filled over it.
+            var back = Label(root, "star_back" + j, Top, new Vector2((j - 1) * 64f, 238f), new Vector2(60f, 60f), "\u2606", 52f, new Color(1f, 1f, 1f, 0.55f));
             entry._Starts[j] = Label(Rect(back), "star", Center, Vector2.Zero, new Vector2(60f, 60f), "\u2605", 52f, Gold).SceneObject;
         }
 
         entry._TxBest = Label(root, "TxBest", Top, new Vector2(0f, 306f), new Vector2(270f, 36f), "", 22f, Muted);
 
-        var locked = Stretch(root, "Lock", Vector2.Zero, Vector2.One, new Vector2(6f, 6f), new Vector2(6f, 6f));
-        Fill(locked, new Color(0.02f, 0.03f, 0.07f, 0.72f));
-        Picture(locked, "icon", Center, new Vector2(0f, -10f), new Vector2(84f, 84f), MenuSprites.Load(MenuSprites.LockPath), Muted);
-        Label(locked, "label", Center, new Vector2(0f, 60f), new Vector2(260f, 40f), "LOCKED", 26f, Muted);
+        // Over the picture only: the caption keeps the level's number readable on a locked level.
+        var locked = Place(root, "Lock", Top, new Vector2(0f, 64f), new Vector2(280f, 163f));
+        Fill(locked, new Color(0.02f, 0.03f, 0.07f, 0.78f));
+        Picture(locked, "icon", Center, new Vector2(0f, -18f), new Vector2(70f, 70f), MenuSprites.Load(MenuSprites.LockPath), Muted);
+        Label(locked, "label", Center, new Vector2(0f, 50f), new Vector2(260f, 40f), "LOCKED", 26f, Muted);
         entry._Lock = locked.SceneObject;
 
         var frame = Stretch(root, "BtnMap", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         Fill(frame, Color.White).Sprite = MenuSprites.Load(MenuSprites.FramePath);
+
+        // The selection is told by more than the frame's red: a heavier frame and a tick in the corner.
+        var selected = Stretch(root, "Selected", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Fill(selected, SelectedTint).Sprite = MenuSprites.Load(MenuSprites.HeavyFramePath);
+        var tick = Place(selected, "tick", TopRight, new Vector2(-8f, 8f), new Vector2(44f, 44f));
+        Fill(tick, PanelLook.InkBacking(SelectedTint)).Sprite = UiSprites.Circle;
+        Label(tick, "mark", Center, Vector2.Zero, new Vector2(44f, 44f), "\u2713", 30f, Ink);
+        selected.SceneObject.SetActive(false);
+        entry._Selected = selected.SceneObject;
         return root.SceneObject;
     }
 }

@@ -10,7 +10,7 @@ namespace Brakmora.Templates;
 
 /// <summary>
 /// Builds the settings "PanelSet": a card over the menus with the game's settings on the left
-/// (music, sound, reverse camera, control layout, sensitivity), the desktop's on the right (full
+/// (music, sound, reverse camera, control layout, sensitivity, UI scale), the desktop's on the right (full
 /// screen, vsync, frame rate, volume, touch controls, difficulty) and close; and the layout
 /// chooser over it with a picture of each of the six layouts ("Sprites/Controls/layout0" to
 /// "layout5"). The in-race settings are built from the same pieces.
@@ -54,7 +54,7 @@ public static class SettingsPanel
 
     /// <summary>
     /// The controls of a settings card, below its title: the game's settings in the left column
-    /// (music, sound, reverse camera, control layout, sensitivity), the desktop's in the right
+    /// (music, sound, reverse camera, control layout, sensitivity, UI scale), the desktop's in the right
     /// (full screen, vsync, frame rate, volume, touch controls, difficulty). Both settings panels
     /// lay them out this way; the buttons that leave a panel are its own. Returns what makes up
     /// each column, for a card that stacks them in a narrow window.
@@ -78,6 +78,14 @@ public static class SettingsPanel
         Caption(card, GameColumn, y, "SENSITIVITY");
         set._SliderSensitiveContol = MenuLook.Slider(card, "SliderSensitive", TopLeft, new Vector2(230f, y), new Vector2(270f, 48f), Accent);
         set._SliderSensitiveContol.OnValueChanged.AddListener(set.OnValueChangeSensitiveControl);
+
+        y = RowY(5);
+        Caption(card, GameColumn, y, "UI SCALE");
+        Button(card, "BtnUiScaleDown", TopLeft, new Vector2(230f, y), new Vector2(46f, 48f), "\u2212", Secondary, click, desktop.OnClickUiScaleDown, 28f);
+        var scale = Place(card, "UiScale", TopLeft, new Vector2(282f, y), new Vector2(166f, 48f));
+        Fill(scale, PanelLight);
+        desktop._TxUiScale = Label(scale, "TxUiScale", Center, Vector2.Zero, new Vector2(160f, 44f), "", 24f, Ink);
+        Button(card, "BtnUiScaleUp", TopLeft, new Vector2(454f, y), new Vector2(46f, 48f), "+", Secondary, click, desktop.OnClickUiScaleUp, 28f);
         var second = card.Transform.ChildCount;
 
         Label(card, "desktop", TopLeft, new Vector2(DesktopColumn, ColumnTop), new Vector2(460f, 36f), "DESKTOP", 22f, Accent, TextAlignment.MiddleLeft);

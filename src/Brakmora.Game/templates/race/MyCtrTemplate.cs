@@ -19,11 +19,12 @@ public static class MyCtrTemplate
 {
     public const string Path = "Prefabs/UI/MyCtr";
 
-    private static readonly Color Steer = new(1f, 1f, 1f, 0.28f);
-    private static readonly Color Gas = new(0.3f, 0.85f, 0.4f, 0.45f);
-    private static readonly Color BrakeColor = new(0.95f, 0.35f, 0.3f, 0.45f);
-    private static readonly Color Drift = new(0.95f, 0.75f, 0.2f, 0.45f);
-    private static readonly Color Nitro = new(0.3f, 0.6f, 1f, 0.5f);
+    // The track shows through the buttons, but their labels keep 4.5:1 over a white sky.
+    private static readonly Color Steer = new(0.15f, 0.17f, 0.24f, 0.78f);
+    private static readonly Color Gas = PanelLook.InkBacking(new(0.3f, 0.85f, 0.4f, 0.8f));
+    private static readonly Color BrakeColor = PanelLook.InkBacking(new(0.95f, 0.35f, 0.3f, 0.8f));
+    private static readonly Color Drift = PanelLook.InkBacking(new(0.95f, 0.75f, 0.2f, 0.8f));
+    private static readonly Color Nitro = PanelLook.InkBacking(new(0.3f, 0.6f, 1f, 0.8f));
     private static readonly Color Bar = new(0.35f, 0.85f, 1f, 0.95f);
 
     public static void Register() => ObjectTemplate.Register(Path, Build);
@@ -74,7 +75,7 @@ public static class MyCtrTemplate
         caption.Value = label;
         caption.FontSize = label.Length > 1 ? size * 0.2f : size * 0.38f;
         caption.Alignment = TextAlignment.MiddleCenter;
-        caption.Color = new Color(1f, 1f, 1f, 0.9f);
+        caption.Color = Color.White;
         caption.RaycastTarget = false;
         return rect.SceneObject.AddComponent<TouchCtr>();
     }

@@ -28,7 +28,8 @@ public static class PanelTimeTemplate
         root.Transform.SetParent(ui, worldPositionStays: false);
         PanelLook.FollowWindow(root.AddComponent<Canvas>()).SortOrder = SortOrder;
         RectTransform.Of(root);
-        var disc = PanelLook.Box(root.Transform, "disc", PanelLook.Centre, new Vector2(0f, -30f), new Vector2(300f, 300f), new Color(0f, 0f, 0f, 0.35f));
+        // Dark enough that the coloured figures keep their contrast over any part of the track.
+        var disc = PanelLook.Box(root.Transform, "disc", PanelLook.Centre, new Vector2(0f, -30f), new Vector2(340f, 340f), new Color(0.02f, 0.03f, 0.07f, 0.82f));
         disc.Sprite = UiSprites.Circle;
         root.AddComponent<PanelTimeCtr>();
         var sound = root.AddComponent<AudioSource>();

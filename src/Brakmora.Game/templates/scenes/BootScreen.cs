@@ -41,7 +41,8 @@ public static class BootScreen
         root.GetComponent<Canvas>()!.DefaultSelected = retry;
 
         var bar = Stretch(root, "NetBar", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -56f), Vector2.Zero);
-        Fill(bar, PanelColor);
+        // Darker than the panels: the network line's pure red keeps 4.5:1 on it.
+        Fill(bar, new Color(0.03f, 0.04f, 0.08f));
         Fill(Stretch(bar, "edge", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, -2f)), BarBack);
         boot._TxNet = Label(bar, "TxNet", Center, Vector2.Zero, new Vector2(900f, 40f), "", 24f, Ink);
         return boot;
