@@ -97,9 +97,8 @@ public sealed class ReadabilityTests
     }
 
     /// <summary>
-    /// Pairs of visible controls and texts that meet: on the same canvas, or on canvases drawn over
-    /// one another without a cover between (the race screen and the touch controls). A text inside a
-    /// control is part of it.
+    /// Pairs of visible controls and texts that meet: on the same canvas, or on canvases that share
+    /// the screen (the race screen and the touch controls). A text inside a control is part of it.
     /// </summary>
     private static HashSet<string> Overlaps(List<Drawn> drawn)
     {
@@ -112,16 +111,24 @@ public sealed class ReadabilityTests
             for (var j = i + 1; j < pieces.Count; j++)
             {
                 var (a, b) = (pieces[i], pieces[j]);
-                if (a.Drawn.Canvas != b.Drawn.Canvas && (covered.Contains(a.Drawn.Canvas) || covered.Contains(b.Drawn.Canvas)))
+                if (a.Drawn.Canvas != b.Drawn.Canvas && !Beside(a.Drawn.Canvas, b.Drawn.Canvas, covered))
                     continue;
                 var (x, y) = (a.Drawn.Graphic.Transform, b.Drawn.Graphic.Transform);
-                if (x.IsChildOf(y) || y.IsChildOf(x) || !a.Extent.Overlaps(b.Extent))
+                if (x.IsChildOf(y) || y.IsChildOf(x) || !Meet(a.Extent, b.Extent))
                     continue;
                 pairs.Add($"{a.Drawn} and {b.Drawn}");
             }
         }
         return pairs;
     }
+
+    // Two canvases share the screen when neither is a dialog over the other: a dialog takes the keys or covers what is below.
+    private static bool Beside(Canvas a, Canvas b, HashSet<Canvas> covered) =>
+        !a.KeyboardNavigation && !b.KeyboardNavigation && !covered.Contains(a) && !covered.Contains(b);
+
+    // Overlapping by more than a pixel: pieces set edge to edge (a place and its "/6") only touch.
+    private static bool Meet(UiRect a, UiRect b) =>
+        a.X + 1f < b.Max.X && b.X + 1f < a.Max.X && a.Y + 1f < b.Max.Y && b.Y + 1f < a.Max.Y;
 
     // What a player reads or presses: visible texts, and the fills of controls.
     private static bool Piece(Drawn d) => d.Graphic switch

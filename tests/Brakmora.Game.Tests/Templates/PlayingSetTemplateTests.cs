@@ -50,7 +50,7 @@ public sealed class PlayingSetTemplateTests : IDisposable
         var controls = new List<Selectable>();
         pause.Transform.Find("card")!.SceneObject.GetComponentsInChildren(controls);
         var rects = controls.Select(c => (c.SceneObject.Name, Rect: RectTransform.Of(c.SceneObject).ScreenRect)).ToList();
-        Assert.Equal(16, rects.Count);
+        Assert.Equal(18, rects.Count);
         foreach (var (name, rect) in rects)
         {
             Assert.True(rect.X >= card.X && rect.Max.X <= card.Max.X && rect.Y >= card.Y && rect.Max.Y <= card.Max.Y, $"{name} {rect} outside {card}");

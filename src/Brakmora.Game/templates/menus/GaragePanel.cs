@@ -16,6 +16,9 @@ public static class GaragePanel
 {
     public const int SortOrder = 0;
 
+    /// <summary>The smallest panel the garage fits: the top bar's width; the car's card between the bar and the hints.</summary>
+    public static readonly Vector2 MinimumSize = new(TopBar.MinimumWidth, 620f);
+
     public static readonly Color SpeedColor = new(1f, 0.5f, 0.2f);
     public static readonly Color HandlingColor = new(0.3f, 0.8f, 1f);
     public static readonly Color BrakingColor = new(0.5f, 0.9f, 0.35f);
@@ -42,7 +45,7 @@ public static class GaragePanel
         Button(root, "BtnLeft", Left, new Vector2(428f, 30f), new Vector2(76f, 110f), "\u25C0", PanelLight, click, garage.OnClickLeft, 44f);
         Button(root, "BtnRight", Right, new Vector2(-24f, 30f), new Vector2(76f, 110f), "\u25B6", PanelLight, click, garage.OnClickRight, 44f);
 
-        var locked = Place(root, "IGLock", Center, new Vector2(240f, -210f), new Vector2(230f, 64f));
+        var locked = Place(root, "IGLock", Top, new Vector2(240f, TopBar.Height + 16f), new Vector2(230f, 64f));
         Fill(locked, new Color(0f, 0f, 0f, 0.55f));
         Picture(locked, "icon", Left, new Vector2(14f, 0f), new Vector2(44f, 44f), MenuSprites.Load(MenuSprites.LockPath), Gold);
         Label(locked, "label", Left, new Vector2(66f, 0f), new Vector2(150f, 50f), "LOCKED", 30f, Ink, TextAlignment.MiddleLeft);
@@ -59,6 +62,7 @@ public static class GaragePanel
 
         Hint(root, "\u25C0 \u25B6 choose a car    Enter start    Esc quit    F11 full screen");
         root.GetComponent<Canvas>()!.DefaultSelected = start;
+        Room(root, MinimumSize);
         return garage;
     }
 

@@ -20,6 +20,13 @@ public static class LevelSelectPanel
 
     public static readonly Vector2 EntrySize = new(300f, 360f);
 
+    // Space in the scroll view above and below the entries; the buttons' distance from the bottom edge, clear of the hints.
+    private const float ViewMargin = 14f;
+    private const float ButtonsBottom = HintBand + 16f;
+
+    /// <summary>The smallest panel the level select fits: the top bar's width; the bar, the entries, the buttons and the hints one above the other.</summary>
+    public static readonly Vector2 MinimumSize = new(TopBar.MinimumWidth, TopBar.Height + 12f + EntrySize.Y + 2f * ViewMargin + 8f + 96f + ButtonsBottom);
+
     private static readonly Color SelectedTint = PanelMapCtr.SelectedTint;
 
     public static void Register() => ObjectTemplate.Register(EntryPath, BuildEntry);
@@ -40,8 +47,8 @@ public static class LevelSelectPanel
         figures.FreeGold.OnClick.AddListener(map.OnClickTodayGetGold);
         figures.Settings.OnClick.AddListener(map.OnClickSet);
 
-        var view = Stretch(root, "Scroll", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -EntrySize.Y * 0.5f - 30f), new Vector2(0f, -EntrySize.Y * 0.5f - 30f));
-        view.AnchoredPosition += new Vector2(0f, 6f);
+        // Under the top bar; the buttons stand under it, above the hints.
+        var view = Stretch(root, "Scroll", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, TopBar.Height + 12f), new Vector2(0f, -(TopBar.Height + 12f + EntrySize.Y + 2f * ViewMargin)));
         // The empty parts of the view take drags and the wheel too.
         Fill(view, new Color(1f, 1f, 1f, 0.02f), raycast: true);
         var scroll = view.SceneObject.AddComponent<ScrollView>();
@@ -58,10 +65,11 @@ public static class LevelSelectPanel
         map._ContentRct = content;
         map._Content = content.SceneObject;
 
-        var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -24f), new Vector2(300f, 96f), "START \u25B6", Accent, click, map.OnClickStart, 40f);
-        Button(root, "BtnTimeTrial", BottomRight, new Vector2(-348f, -24f), new Vector2(300f, 96f), "TIME TRIAL", Secondary, click, map.OnClickTimeTrial, 34f);
+        var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -ButtonsBottom), new Vector2(300f, 96f), "START \u25B6", Accent, click, map.OnClickStart, 40f);
+        Button(root, "BtnTimeTrial", BottomRight, new Vector2(-348f, -ButtonsBottom), new Vector2(300f, 96f), "TIME TRIAL", Secondary, click, map.OnClickTimeTrial, 34f);
         Hint(root, "Arrows move    Enter select    Esc back    drag or wheel to scroll");
         root.GetComponent<Canvas>()!.DefaultSelected = start;
+        Room(root, MinimumSize);
         root.SceneObject.SetActive(false);
         return map;
     }

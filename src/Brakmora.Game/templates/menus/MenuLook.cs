@@ -51,6 +51,12 @@ public static class MenuLook
     }
 
     /// <summary>
+    /// Declares the smallest canvas, in canvas units, that <paramref name="panel"/>'s layout fits: a
+    /// larger UI scale grows the panel only as far as that still fits the window.
+    /// </summary>
+    public static void Room(RectTransform panel, Vector2 size) => panel.SceneObject.GetComponent<Canvas>()!.MinimumSize = size;
+
+    /// <summary>
     /// A rectangle of <paramref name="size"/> whose point <paramref name="anchor"/> (a fraction of
     /// its own size) sits at the same fraction of its parent, moved by <paramref name="offset"/>:
     /// anchor (1, 0) with offset (−20, 20) puts the top-right corner 20 units in from the parent's.

@@ -36,6 +36,9 @@ public static class SettingsPanel
     /// <summary>Size of the card the settings controls are laid out on.</summary>
     public static readonly Vector2 CardSize = new(1060f, 600f);
 
+    /// <summary>Size of the layout chooser's card.</summary>
+    public static readonly Vector2 ChooserSize = new(760f, 560f);
+
     public static PanelSetCtr Build(Transform ui)
     {
         var root = Panel("PanelSet", ui, SortOrder, out var click);
@@ -47,6 +50,7 @@ public static class SettingsPanel
         BuildControls(card, set, desktop, click);
         var close = Button(card, "BtnClose", Bottom, new Vector2(0f, -24f), new Vector2(260f, 70f), "CLOSE", Accent, click, set.OnClickClose, 32f);
         root.GetComponent<Canvas>()!.DefaultSelected = close;
+        Room(root, CardSize + new Vector2(40f, 40f));
         BuildChooser(root, set, click, ChooserSortOrder);
         root.SceneObject.SetActive(false);
         return set;
@@ -136,7 +140,7 @@ public static class SettingsPanel
         var root = Panel("PanelControler", settings.Transform, sortOrder, out _);
         root.SceneObject.AddComponent<LayoutChooserCtr>().set = set;
         Cover(root, "backdrop", Dim);
-        var card = Card(root, "card", Center, Vector2.Zero, new Vector2(760f, 560f));
+        var card = Card(root, "card", Center, Vector2.Zero, ChooserSize);
         Label(card, "title", Top, new Vector2(0f, 16f), new Vector2(600f, 50f), "CHOOSE CONTROLS", 36f, Ink);
         set._TxControlerTitle = Label(card, "TxControlerTitle", Top, new Vector2(0f, 70f), new Vector2(600f, 44f), "", 30f, Gold);
         set._GoControlers = new SceneObject[PanelSetCtr.LayoutCount];
@@ -151,6 +155,7 @@ public static class SettingsPanel
         Button(card, "BtnPanelControlerRight", Right, new Vector2(-24f, 0f), new Vector2(64f, 110f), "\u25B6", Secondary, click, set.OnClickPanelControlerRight, 36f);
         var choose = Button(card, "BtnChoose", Bottom, new Vector2(0f, -22f), new Vector2(260f, 70f), "CHOOSE", Accent, click, set.OnClickChooseControler, 32f);
         root.GetComponent<Canvas>()!.DefaultSelected = choose;
+        Room(root, ChooserSize + new Vector2(40f, 40f));
         set._PanelControler = root.SceneObject;
         root.SceneObject.SetActive(false);
         return root;

@@ -8,11 +8,19 @@ namespace Brakmora.Templates;
 
 /// <summary>
 /// The bar along the top of the garage and the level select: a back button and a title on the
-/// left; the player's level, gold, the free-gold button and settings on the right.
+/// left (the title gives way in a narrow panel); the player's level, gold, the free-gold button
+/// and settings on the right.
 /// </summary>
 public static class TopBar
 {
     public const float Height = 84f;
+
+    /// <summary>
+    /// The narrowest panel that still holds the bar: back, then from the right edge level, gold,
+    /// free gold, share and settings; and the width from which the title fits between them.
+    /// </summary>
+    public const float MinimumWidth = 1100f;
+    public const float TitleWidth = 1290f;
 
     /// <summary>What the panels wire to their own fields.</summary>
     public sealed record Figures(Button Back, Text Level, Text Gold, Button FreeGold, Button Settings);
@@ -23,7 +31,10 @@ public static class TopBar
         Fill(bar, PanelColor, raycast: true);
         Fill(Stretch(bar, "edge", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -3f), Vector2.Zero), Accent);
         var backButton = Button(bar, "BtnBack", TopLeft, new Vector2(16f, 14f), new Vector2(150f, 56f), backLabel, Secondary, click, back, 24f);
-        Label(bar, "title", TopLeft, new Vector2(186f, 14f), new Vector2(400f, 56f), title, 38f, Ink, TextAlignment.MiddleLeft);
+        var name = Label(bar, "title", TopLeft, new Vector2(186f, 14f), new Vector2(400f, 56f), title, 38f, Ink, TextAlignment.MiddleLeft);
+        var fit = bar.SceneObject.AddComponent<TopBarTitle>();
+        fit.title = name.SceneObject;
+        fit.width = TitleWidth;
 
         var settings = Button(bar, "BtnSet", TopRight, new Vector2(-16f, 14f), new Vector2(150f, 56f), "SETTINGS", Secondary, click, null, 24f);
 

@@ -46,6 +46,7 @@ public static class GameUITemplate
         var screen = root.AddComponent<PanelGameUICtr>();
         var positions = root.AddComponent<RacePositions>();
         var dashboard = root.AddComponent<RaceDashboard>();
+        root.AddComponent<RaceScreenRoom>();
         dashboard.positions = positions;
 
         var bar = PanelLook.Band(root.Transform, "TopBar", 0f, BarHeight, PanelLook.Bar).RectTransform;

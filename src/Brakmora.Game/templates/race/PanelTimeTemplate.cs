@@ -28,6 +28,8 @@ public static class PanelTimeTemplate
         root.Transform.SetParent(ui, worldPositionStays: false);
         PanelLook.FollowWindow(root.AddComponent<Canvas>()).SortOrder = SortOrder;
         RectTransform.Of(root);
+        // The disc, a little off the middle, over the race screen whose room it shares.
+        root.GetComponent<Canvas>()!.MinimumSize = new Vector2(PanelLook.RaceRoomAlone.X, 460f);
         // Dark enough that the coloured figures keep their contrast over any part of the track.
         var disc = PanelLook.Box(root.Transform, "disc", PanelLook.Centre, new Vector2(0f, -30f), new Vector2(340f, 340f), new Color(0.02f, 0.03f, 0.07f, 0.82f));
         disc.Sprite = UiSprites.Circle;

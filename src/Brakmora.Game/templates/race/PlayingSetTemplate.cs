@@ -25,7 +25,7 @@ public static class PlayingSetTemplate
     private const float CardHeight = 600f;
 
     // Below the in-race screen's bar along the top edge, which stays readable under the dim.
-    private const float CardDrop = 30f;
+    private const float CardDrop = 24f;
 
     public static void Register() => ObjectTemplate.Register(Path, Build);
 
@@ -54,8 +54,10 @@ public static class PlayingSetTemplate
         Button(card, "BtnMenu", Bottom, new Vector2(250f, -20f), size, "MENU", Secondary, click, set.OnClickMenu, 30f);
         canvas.DefaultSelected = resume;
 
+        canvas.MinimumSize = new Vector2(SettingsPanel.CardSize.X + 40f, CardHeight + 2f * CardDrop + 20f);
+
         var chooser = SettingsPanel.BuildChooser(rect, set, click, ChooserSortOrder);
-        PanelLook.FollowWindow(chooser.SceneObject.GetComponent<Canvas>()!);
+        PanelLook.FollowWindow(chooser.SceneObject.GetComponent<Canvas>()!).MinimumSize = SettingsPanel.ChooserSize + new Vector2(40f, 40f);
         return root;
     }
 }

@@ -60,6 +60,8 @@ public static class ResultPanelTemplate
         Buttons(card, panel, click);
 
         Hint(RectTransform.Of(root), "Arrows move    Enter select    Esc menu");
+        // The badge stands half over the card's top edge, the hints under its bottom.
+        root.GetComponent<Canvas>()!.MinimumSize = new Vector2(CardSize.X + 40f, CardSize.Y + 2f * (HintBand + 8f));
         return root;
     }
 

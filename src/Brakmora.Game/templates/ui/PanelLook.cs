@@ -20,6 +20,14 @@ public static class PanelLook
     /// </summary>
     public const float ReadableScale = 0.65f;
 
+    /// <summary>
+    /// The smallest canvas the race screen fits, in canvas units: with the touch controls showing
+    /// (their corners under the minimap and the standings, the speed between them), and without.
+    /// Race canvases grow with the UI scale as far as that still fits the window.
+    /// </summary>
+    public static readonly Vector2 RaceRoomWithTouch = new(910f, 620f);
+    public static readonly Vector2 RaceRoomAlone = new(760f, 340f);
+
     /// <summary>Anchors: points of a parent rectangle as fractions of its size, (0, 0) at the top-left.</summary>
     public static readonly Vector2 TopLeft = new(0f, 0f);
     public static readonly Vector2 Top = new(0.5f, 0f);
@@ -101,11 +109,14 @@ public static class PanelLook
     /// <summary>
     /// Makes <paramref name="canvas"/> take the window's shape: it expands on the window's long
     /// side and is never scaled below <see cref="ReadableScale"/>, so its edges are the window's.
+    /// It grows with the UI scale as the race screen with its touch controls does (a panel that
+    /// fits a smaller canvas says so after).
     /// </summary>
     public static Canvas FollowWindow(Canvas canvas)
     {
         canvas.ScaleMode = CanvasScaleMode.Expand;
         canvas.MinScaleFactor = ReadableScale;
+        canvas.MinimumSize = RaceRoomWithTouch;
         return canvas;
     }
 
