@@ -19,6 +19,9 @@ public static class GaragePanel
     /// <summary>The smallest panel the garage fits: the top bar's width; the car's card between the bar and the hints.</summary>
     public static readonly Vector2 MinimumSize = new(TopBar.MinimumWidth, 620f);
 
+    // The buttons' distance from the bottom edge, clear of the hints.
+    private const float ButtonsBottom = HintBand + 16f;
+
     public static readonly Color SpeedColor = new(1f, 0.5f, 0.2f);
     public static readonly Color HandlingColor = new(0.3f, 0.8f, 1f);
     public static readonly Color BrakingColor = new(0.5f, 0.9f, 0.35f);
@@ -51,11 +54,11 @@ public static class GaragePanel
         Label(locked, "label", Left, new Vector2(66f, 0f), new Vector2(150f, 50f), "LOCKED", 30f, Ink, TextAlignment.MiddleLeft);
         garage._IGLock = locked.SceneObject;
 
-        var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -24f), new Vector2(300f, 96f), "START \u25B6", Accent, click, garage.OnClickStart, 40f);
+        var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -ButtonsBottom), new Vector2(300f, 96f), "START \u25B6", Accent, click, garage.OnClickStart, 40f);
         garage._BtnStart = start.SceneObject;
-        var buy = Button(root, "BtnBuy", BottomRight, new Vector2(-24f, -24f), new Vector2(300f, 96f), "BUY", Good, click, garage.OnClickBuy, 40f);
+        var buy = Button(root, "BtnBuy", BottomRight, new Vector2(-24f, -ButtonsBottom), new Vector2(300f, 96f), "BUY", Good, click, garage.OnClickBuy, 40f);
         garage._BtnBuy = buy.SceneObject;
-        var price = Place(root, "IGPrice", BottomRight, new Vector2(-24f, -128f), new Vector2(300f, 60f));
+        var price = Place(root, "IGPrice", BottomRight, new Vector2(-24f, -ButtonsBottom - 104f), new Vector2(300f, 60f));
         Fill(price, PanelColor);
         garage._TxPrice = Label(price, "TxPrice", Center, Vector2.Zero, new Vector2(280f, 56f), "", 36f, Gold);
         garage._IGPrice = price.SceneObject;

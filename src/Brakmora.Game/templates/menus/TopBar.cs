@@ -20,7 +20,7 @@ public static class TopBar
     /// free gold, share and settings; and the width from which the title fits between them.
     /// </summary>
     public const float MinimumWidth = 1100f;
-    public const float TitleWidth = 1290f;
+    public const float TitleWidth = 1275f;
 
     /// <summary>What the panels wire to their own fields.</summary>
     public sealed record Figures(Button Back, Text Level, Text Gold, Button FreeGold, Button Settings);
