@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brakmora.Engine;
 using Brakmora.Engine.UI;
 using Brakmora.Input;
@@ -9,8 +10,10 @@ namespace Brakmora.Race;
 /// On a canvas of the race screen (the figures, the time trial's lap times): how far it may grow
 /// with the UI scale. While the touch controls show, their corners share the window with it and
 /// both keep to the room of the two together; while they are hidden (a keyboard or gamepad player
-/// on the desktop) it takes the larger scale its own layout allows. Checked every frame, since the
-/// controls show at the first touch. Allocates nothing.
+/// on the desktop) it takes the larger scale its own layout allows. In a time trial the lap times
+/// reach from under the bar towards the middle, where the countdown shows, so the race screen
+/// keeps to their room. Checked every frame, since the controls show at the first touch.
+/// Allocates nothing.
 /// </summary>
 public class RaceScreenRoom : Behaviour
 {
@@ -29,7 +32,8 @@ public class RaceScreenRoom : Behaviour
             m_Touch = SceneObject.FindFirstObjectByType<MyInput>();
             m_TouchButton = m_Touch?.up?.GetComponent<Image>();
         }
-        m_Canvas.MinimumSize = TouchShown() ? PanelLook.RaceRoomWithTouch : PanelLook.RaceRoomAlone;
+        var alone = Track.TimeTrial.Active ? PanelLook.LapTimesRoom : PanelLook.RaceRoomAlone;
+        m_Canvas.MinimumSize = TouchShown() ? Vector2.Max(PanelLook.RaceRoomWithTouch, alone) : alone;
     }
 
     // The controls hide by going clear; a canvas switched off ("never") hides them too.

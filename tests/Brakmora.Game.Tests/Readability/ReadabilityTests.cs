@@ -97,21 +97,22 @@ public sealed class ReadabilityTests
     }
 
     /// <summary>
-    /// Pairs of visible controls and texts that meet: on the same canvas, or on canvases that share
-    /// the screen (the race screen and the touch controls). A text inside a control is part of it.
+    /// Pairs of visible controls and texts that meet on the same canvas, and of anything visible
+    /// (plates too) on canvases that share the screen (the race screen, the touch controls, the
+    /// countdown). A text inside a control is part of it.
     /// </summary>
     private static HashSet<string> Overlaps(List<Drawn> drawn)
     {
         var covered = drawn.Where(d => d.Graphic is Image { RaycastTarget: true } && d.Rect.Width >= UiSystem.ScreenSize.X - 1f && d.Rect.Height >= UiSystem.ScreenSize.Y - 1f)
             .Select(d => d.Canvas).ToHashSet();
-        var pieces = drawn.Where(Piece).Select(d => (Drawn: d, Extent: UiPicture.Extent(d))).ToList();
+        var pieces = drawn.Where(d => Piece(d) || Plate(d, covered)).Select(d => (Drawn: d, Extent: UiPicture.Extent(d))).ToList();
         var pairs = new HashSet<string>();
         for (var i = 0; i < pieces.Count; i++)
         {
             for (var j = i + 1; j < pieces.Count; j++)
             {
                 var (a, b) = (pieces[i], pieces[j]);
-                if (a.Drawn.Canvas != b.Drawn.Canvas && !Beside(a.Drawn.Canvas, b.Drawn.Canvas, covered))
+                if (a.Drawn.Canvas != b.Drawn.Canvas ? !Beside(a.Drawn.Canvas, b.Drawn.Canvas, covered) : !Piece(a.Drawn) || !Piece(b.Drawn))
                     continue;
                 var (x, y) = (a.Drawn.Graphic.Transform, b.Drawn.Graphic.Transform);
                 if (x.IsChildOf(y) || y.IsChildOf(x) || !Meet(a.Extent, b.Extent))
@@ -129,6 +130,10 @@ public sealed class ReadabilityTests
     // Overlapping by more than a pixel: pieces set edge to edge (a place and its "/6") only touch.
     private static bool Meet(UiRect a, UiRect b) =>
         a.X + 1f < b.Max.X && b.X + 1f < a.Max.X && a.Y + 1f < b.Max.Y && b.Y + 1f < a.Max.Y;
+
+    // A visible fill short of a cover: it hides what another canvas shows under it.
+    private static bool Plate(Drawn d, HashSet<Canvas> covered) =>
+        d.Graphic is Image image && image.Color.A > 0f && !covered.Contains(d.Canvas);
 
     // What a player reads or presses: visible texts, and the fills of controls.
     private static bool Piece(Drawn d) => d.Graphic switch

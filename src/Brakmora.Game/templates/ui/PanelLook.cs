@@ -28,6 +28,9 @@ public static class PanelLook
     public static readonly Vector2 RaceRoomWithTouch = new(910f, 620f);
     public static readonly Vector2 RaceRoomAlone = new(760f, 340f);
 
+    /// <summary>The time trial's lap times under the bar's left end, wide enough to meet the countdown in the middle of a narrower canvas.</summary>
+    public static readonly Vector2 LapTimesRoom = new(1070f, 340f);
+
     /// <summary>Anchors: points of a parent rectangle as fractions of its size, (0, 0) at the top-left.</summary>
     public static readonly Vector2 TopLeft = new(0f, 0f);
     public static readonly Vector2 Top = new(0.5f, 0f);
