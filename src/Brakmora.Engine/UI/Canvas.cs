@@ -88,9 +88,10 @@ public sealed class Canvas : Behaviour
     /// <summary>
     /// Screen pixels per canvas unit for the current window. The reference size fitted into the
     /// window, never below <see cref="MinScaleFactor"/>, makes the canvas's own scale; the player's
-    /// <see cref="UiSystem.Scale"/> multiplies it. Shrinking only gives a layout more room; growing
-    /// stops where the canvas would come out smaller than its <see cref="MinimumSize"/>, so a panel
-    /// never leaves the window for it (it grows less, and never below its own scale).
+    /// <see cref="UiSystem.Scale"/> multiplies it. Shrinking only gives a layout more room, and stops
+    /// at the floor, which is there to keep text readable; growing stops where the canvas would come
+    /// out smaller than its <see cref="MinimumSize"/>, so a panel never leaves the window for it (it
+    /// grows less, and never below its own scale).
     /// </summary>
     public float ScaleFactor
     {
@@ -100,7 +101,7 @@ public sealed class Canvas : Behaviour
             var own = MathF.Max(m_MinScaleFactor, MathF.Min(screen.X / m_ReferenceSize.X, screen.Y / m_ReferenceSize.Y));
             var scale = UiSystem.Scale;
             if (scale <= 1f)
-                return own * scale;
+                return MathF.Max(m_MinScaleFactor, own * scale);
             var room = ScaleMode == CanvasScaleMode.Expand ? m_MinimumSize ?? m_ReferenceSize : m_ReferenceSize;
             var most = MathF.Min(screen.X / room.X, screen.Y / room.Y);
             return MathF.Max(own, MathF.Min(own * scale, most));

@@ -22,7 +22,8 @@ public static class UiSystem
     /// <summary>
     /// The player's size for the whole UI, multiplied into every canvas's own scale (1 by
     /// default): 1.5 draws everything half as large again, as far as each canvas's
-    /// <see cref="Canvas.MinimumSize"/> lets it grow in the window (see <see cref="Canvas.ScaleFactor"/>).
+    /// <see cref="Canvas.MinimumSize"/> lets it grow in the window, and 0.8 smaller, down to its
+    /// <see cref="Canvas.MinScaleFactor"/> (see <see cref="Canvas.ScaleFactor"/>).
     /// Layouts follow at once, since they are worked out from the scale every time.
     /// </summary>
     public static float Scale

@@ -157,7 +157,9 @@ public sealed class LayoutTests : IDisposable
     // Above its floor a canvas never comes out below its own scale, even where its layout does not fit.
     [InlineData(500, 700, CanvasScaleMode.Expand, 0.625f, 770f, 400f, 1.5f, 0.649350649f)]
     [InlineData(400, 700, CanvasScaleMode.Expand, 0.625f, 770f, 400f, 1.5f, 0.625f)]
-    [InlineData(500, 700, CanvasScaleMode.Expand, 0.625f, 0f, 0f, 0.8f, 0.5f)]
+    // Shrinking stops at the floor: it is what keeps text readable.
+    [InlineData(500, 700, CanvasScaleMode.Expand, 0.625f, 0f, 0f, 0.8f, 0.625f)]
+    [InlineData(1280, 720, CanvasScaleMode.Expand, 0.625f, 0f, 0f, 0.8f, 0.8f)]
     public void ThePlayersUiScaleMultipliesTheCanvasScaleAsFarAsItsLayoutFitsTheWindow(
         int width, int height, CanvasScaleMode mode, float floor, float minimumWidth, float minimumHeight, float uiScale, float scale)
     {

@@ -63,4 +63,17 @@ public sealed class SecondCueTests
         screen.Resize(1920, 1080, 1f);
         Assert.True(title.ActiveSelf);
     }
+
+    [Fact]
+    public void TheFreeGoldButtonSaysWhenNoVideoIsReadyBesidesLookingGrey()
+    {
+        using var screen = GameScreen.Open("garage");
+        var button = SceneObject.Find("PanelMain")!.Transform.Find("TopBar/BtnFreeCash")!.SceneObject.GetComponent<Button>()!;
+        var label = button.Transform.Find("label")!.SceneObject.GetComponent<Text>()!;
+        Assert.False(button.Interactable);
+        Assert.Equal("NO VIDEO", label.ShownText);
+        Assert.True(screen.Host.StepUntil(() => button.Interactable, 600), "no video became ready");
+        screen.Host.Step();
+        Assert.Equal("FREE +1000", label.ShownText);
+    }
 }

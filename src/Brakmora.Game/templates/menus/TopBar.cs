@@ -22,6 +22,8 @@ public static class TopBar
     public const float MinimumWidth = 1100f;
     public const float TitleWidth = 1275f;
 
+    public const string FreeGoldText = "FREE +1000";
+
     /// <summary>What the panels wire to their own fields.</summary>
     public sealed record Figures(Button Back, Text Level, Text Gold, Button FreeGold, Button Settings);
 
@@ -40,7 +42,9 @@ public static class TopBar
 
         var free = Button(bar, "BtnFreeCash", TopRight, new Vector2(-328f, 14f), new Vector2(196f, 56f), "", MenuLook.PanelLight, click, null);
         Picture(Rect(free), "Image", Left, new Vector2(10f, 0f), new Vector2(40f, 40f), MenuSprites.Load(MenuSprites.FreeCashDisabledPath));
-        Label(Rect(free), "label", Left, new Vector2(56f, 0f), new Vector2(136f, 50f), "FREE +1000", 21f, Gold, TextAlignment.MiddleLeft);
+        var freeLabel = Label(Rect(free), "label", Left, new Vector2(56f, 0f), new Vector2(136f, 50f), FreeGoldText, 21f, Gold, TextAlignment.MiddleLeft);
+        // Greyed while no video is ready, and saying so.
+        ReadyLabel.Follow(free, freeLabel, FreeGoldText, "NO VIDEO");
 
         var gold = Place(bar, "gold", TopRight, new Vector2(-540f, 12f), new Vector2(180f, 60f));
         Fill(gold, MenuLook.PanelLight);

@@ -140,7 +140,9 @@ public static class ResultPanelTemplate
         panel._BtnDoubleGold = ad;
         panel._BtnDoubleGoldImage = Picture(Rect(ad), "Image", Left, new Vector2(10f, 0f), new Vector2(64f, 55f), Resources.Load<Sprite>(PanelResult.SpriteDisabledPath));
         Label(Rect(ad), "label", Left, new Vector2(82f, -12f), new Vector2(170f, 36f), "\u00D72 GOLD", 28f, MenuLook.Gold, TextAlignment.MiddleLeft);
-        Label(Rect(ad), "sub", Left, new Vector2(82f, 16f), new Vector2(170f, 24f), "watch a video", 17f, Muted, TextAlignment.MiddleLeft);
+        var sub = Label(Rect(ad), "sub", Left, new Vector2(82f, 16f), new Vector2(170f, 24f), "watch a video", 17f, Muted, TextAlignment.MiddleLeft);
+        // Greyed while no video can be watched, and saying so.
+        ReadyLabel.Follow(ad, sub, "watch a video", "no video yet");
     }
 
     // A flat badge centred on the card's top edge, its label spanning it so that it scales with it.
