@@ -24,10 +24,8 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     // Text up to this many pixels high scales the small atlas up a little; above it the large one is used.
     private const float LargeFrom = AtlasSize * 1.25f;
     private const int Triangles = 4;
-    // Arrows, stars, bullets and the like that menus and the race screen use.
-    private static readonly int[] Symbols = { 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x00D7, 0x2212 };
-    private static readonly int[] Codepoints = BuildCodepoints(latin: true);
-    private static readonly int[] LargeCodepoints = BuildCodepoints(latin: false);
+    private static readonly int[] Codepoints = FontAtlas.Codepoints(latin: true);
+    private static readonly int[] LargeCodepoints = FontAtlas.Codepoints(latin: false);
     private static readonly Task<FontAtlas.Prepared?> s_NoAtlas = Task.FromResult<FontAtlas.Prepared?>(null);
 
     private readonly GpuResources m_Gpu;
@@ -135,7 +133,13 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             Raylib_cs.Raylib.UnloadFont(font);
         m_Fonts.Clear();
         m_LargeFonts.Clear();
-        // An atlas still on its way is never uploaded; its memory goes with the process.
+        // An atlas still being made is never uploaded; one that is done is freed here, one that is
+        // not goes with the process.
+        foreach (var pending in m_LargePending.Values)
+        {
+            if (pending.IsCompletedSuccessfully && pending.Result is { } prepared)
+                FontAtlas.Free(prepared);
+        }
         m_LargePending.Clear();
     }
 
@@ -195,7 +199,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         for (var i = 0; i < count; i++)
         {
             var c = m_TextBuffer[i];
-            if (c is < 32 or > 126 && Array.IndexOf(Symbols, c) < 0)
+            if (c is < 32 or > 126 && Array.IndexOf(FontAtlas.Symbols, c) < 0)
                 return false;
         }
         return true;
@@ -242,19 +246,5 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             }
         }
         return count;
-    }
-
-    private static int[] BuildCodepoints(bool latin)
-    {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++)
-            list.Add(c);
-        if (latin)
-        {
-            for (var c = 160; c < 384; c++)
-                list.Add(c);
-        }
-        list.AddRange(Symbols);
-        return list.Distinct().ToArray();
     }
 }
