@@ -26,6 +26,7 @@ public static class MyCtrTemplate
     private static readonly Color BrakeColor = PanelLook.InkBacking(new(0.95f, 0.35f, 0.3f, 0.8f));
     private static readonly Color Drift = PanelLook.InkBacking(new(0.95f, 0.75f, 0.2f, 0.8f));
     private static readonly Color Nitro = PanelLook.InkBacking(new(0.3f, 0.6f, 1f, 0.8f));
+    private static readonly Color Rim = new(1f, 1f, 1f, 0.35f);
     private static readonly Color Bar = new(0.35f, 0.85f, 1f, 0.95f);
     private static readonly Color TrackColor = new(0.06f, 0.08f, 0.14f, 0.6f);
     private static readonly Color NotchColor = new(0.04f, 0.06f, 0.12f, 1f);
@@ -74,6 +75,8 @@ public static class MyCtrTemplate
         var image = rect.SceneObject.AddComponent<Image>();
         image.Sprite = UiSprites.Circle;
         image.Color = color;
+        // A light rim, so a dark button still shows over dark asphalt.
+        PanelLook.Box(rect, "rim", PanelLook.Centre, Vector2.Zero, new Vector2(size, size), Rim).Sprite = UiSprites.Ring;
         var text = RectTransform.Create("label", rect);
         text.AnchorMin = Vector2.Zero;
         text.AnchorMax = Vector2.One;
