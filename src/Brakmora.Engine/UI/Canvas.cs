@@ -5,11 +5,12 @@ namespace Brakmora.Engine.UI;
 /// <summary>
 /// The root of a UI layer. Its children are laid out in canvas units on a canvas of
 /// <see cref="ReferenceSize"/> (1280x720 by default), scaled uniformly to the window (see
-/// <see cref="ScaleMode"/>, <see cref="MinScaleFactor"/>) and by the player's <see cref="UiSystem.Scale"/>. Canvases draw in ascending <see cref="SortOrder"/>, later-enabled
-/// ones last among equals; the last drawn is hit first by pointers. A canvas below another
-/// canvas is drawn on its own, not as part of the one above. A canvas that opts into
-/// <see cref="KeyboardNavigation"/> lets keys and gamepad move a focus over its controls while
-/// it is the top-most such canvas (see <see cref="UiNavigation"/>). Main thread only.
+/// <see cref="ScaleMode"/>, <see cref="MinScaleFactor"/>) and by the player's
+/// <see cref="UiSystem.Scale"/> (see <see cref="MinimumSize"/>). Canvases draw in ascending
+/// <see cref="SortOrder"/>, later-enabled ones last among equals; the last drawn is hit first by
+/// pointers. A canvas below another canvas is drawn on its own, not as part of the one above. A
+/// canvas that opts into <see cref="KeyboardNavigation"/> lets keys and gamepad move a focus over
+/// its controls while it is the top-most such canvas (see <see cref="UiNavigation"/>). Main thread only.
 /// </summary>
 public sealed class Canvas : Behaviour
 {

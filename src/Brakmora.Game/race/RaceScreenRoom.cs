@@ -21,22 +21,23 @@ public class RaceScreenRoom : Behaviour
     private MyInput? m_Touch;
     private Image? m_TouchButton;
 
-    protected override void Start() => m_Canvas = GetComponent<Canvas>();
+    // The race's panels are made together, so the touch controls are there by the first frame.
+    protected override void Start()
+    {
+        m_Canvas = GetComponent<Canvas>();
+        m_Touch = SceneObject.FindFirstObjectByType<MyInput>();
+        m_TouchButton = m_Touch?.up?.GetComponent<Image>();
+    }
 
     protected override void Update()
     {
         if (m_Canvas == null)
             return;
-        if (m_Touch == null || m_Touch.IsDestroyed)
-        {
-            m_Touch = SceneObject.FindFirstObjectByType<MyInput>();
-            m_TouchButton = m_Touch?.up?.GetComponent<Image>();
-        }
         var alone = Track.TimeTrial.Active ? PanelLook.LapTimesRoom : PanelLook.RaceRoomAlone;
         m_Canvas.MinimumSize = TouchShown() ? Vector2.Max(PanelLook.RaceRoomWithTouch, alone) : alone;
     }
 
     // The controls hide by going clear; a canvas switched off ("never") hides them too.
     private bool TouchShown() =>
-        m_Touch != null && m_Touch.GetComponent<Canvas>() is { IsActiveAndEnabled: true } && m_TouchButton is { } button && button.Color.A > 0f;
+        m_Touch is { IsDestroyed: false } && m_Touch.GetComponent<Canvas>() is { IsActiveAndEnabled: true } && m_TouchButton is { } button && button.Color.A > 0f;
 }

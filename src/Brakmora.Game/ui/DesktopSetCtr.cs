@@ -8,9 +8,9 @@ namespace Brakmora.UI;
 
 /// <summary>
 /// The desktop half of a settings panel: full screen, vsync, the frame-rate figure, master volume,
-/// when the touch controls show, how hard the computer drivers race and the size of the UI. Each change applies at
-/// once (the difficulty from the next race on); they are written to their own file when the panel
-/// closes, however it closes.
+/// when the touch controls show, how hard the computer drivers race and the size of the UI. Each
+/// change applies at once (the difficulty from the next race on); they are written to their own
+/// file when the panel closes, however it closes.
 /// </summary>
 public class DesktopSetCtr : Behaviour
 {
