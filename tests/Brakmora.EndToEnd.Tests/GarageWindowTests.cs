@@ -21,8 +21,8 @@ public sealed class GarageWindowTests : IDisposable
         Assert.True(waited < TimeSpan.FromSeconds(2), $"the garage came {waited.TotalMilliseconds} ms after the window opened");
 
         var image = Png.Read(shot);
-        // START, bottom right, in the accent orange.
-        Assert.True(image.Share(990, 615, 1220, 680, p => p.R > 200 && p.G is > 70 and < 160 && p.B < 90) > 0.6, "no start button");
+        // START, bottom right over the hints, in a deep orange (its white label keeps 4.5:1 on it).
+        Assert.True(image.Share(990, 580, 1220, 645, p => p.R > 160 && p.G is > 60 and < 120 && p.B < 60) > 0.6, "no start button");
         // The gold, 100 in yellow figures beside the coin in the top bar.
         Assert.True(image.Share(610, 22, 700, 62, p => p.R > 200 && p.G > 160 && p.B < 110) > 0.08, "no gold figure");
         // The three stat bars, each filled in its own colour.

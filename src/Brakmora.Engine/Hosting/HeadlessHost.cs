@@ -9,14 +9,31 @@ namespace Brakmora.Engine;
 /// </summary>
 public sealed class HeadlessHost : Host
 {
-    /// <summary>The size of the imaginary screen the UI is laid out on, in pixels.</summary>
+    /// <summary>The size of the imaginary screen the UI is laid out on at first, in pixels.</summary>
     public const int ScreenWidth = 1280;
     public const int ScreenHeight = 720;
 
+    private readonly NullBackend m_Backend;
+
     public HeadlessHost(IFrameClock? clock = null)
-        : base(clock ?? new VirtualClock(), new NullBackend())
+        : this(clock ?? new VirtualClock(), new NullBackend())
     {
+    }
+
+    private HeadlessHost(IFrameClock clock, NullBackend backend)
+        : base(clock, backend)
+    {
+        m_Backend = backend;
         Input.Input.SetBackend(Devices);
+    }
+
+    /// <summary>The imaginary screen's size in pixels from the next frame on, as a window that is resized.</summary>
+    public (int Width, int Height) Screen
+    {
+        get => (m_Backend.Width, m_Backend.Height);
+        set => (m_Backend.Width, m_Backend.Height) = value.Width > 0 && value.Height > 0
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), "a screen needs a positive size");
     }
 
     /// <summary>The input a test or tool plays into the game: keys, pointers, touches, gamepad.</summary>
@@ -26,6 +43,9 @@ public sealed class HeadlessHost : Host
     {
         private static readonly TimeSpan RealFrame = TimeSpan.FromSeconds(1.0 / 60.0);
 
+        public int Width = ScreenWidth;
+        public int Height = ScreenHeight;
+
         public bool CloseRequested => false;
 
         public void PollInput()
@@ -33,7 +53,7 @@ public sealed class HeadlessHost : Host
             // Real work in the background (a download) takes real time; frames do not run ahead of it.
             MainThread.WaitForBackground(RealFrame);
             Input.Input.Poll();
-            UiSystem.Update(ScreenWidth, ScreenHeight);
+            UiSystem.Update(Width, Height);
         }
 
         public void Render()

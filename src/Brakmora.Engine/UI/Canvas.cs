@@ -5,17 +5,19 @@ namespace Brakmora.Engine.UI;
 /// <summary>
 /// The root of a UI layer. Its children are laid out in canvas units on a canvas of
 /// <see cref="ReferenceSize"/> (1280x720 by default), scaled uniformly to the window (see
-/// <see cref="ScaleMode"/>, <see cref="MinScaleFactor"/>). Canvases draw in ascending <see cref="SortOrder"/>, later-enabled
-/// ones last among equals; the last drawn is hit first by pointers. A canvas below another
-/// canvas is drawn on its own, not as part of the one above. A canvas that opts into
-/// <see cref="KeyboardNavigation"/> lets keys and gamepad move a focus over its controls while
-/// it is the top-most such canvas (see <see cref="UiNavigation"/>). Main thread only.
+/// <see cref="ScaleMode"/>, <see cref="MinScaleFactor"/>) and by the player's
+/// <see cref="UiSystem.Scale"/> (see <see cref="MinimumSize"/>). Canvases draw in ascending
+/// <see cref="SortOrder"/>, later-enabled ones last among equals; the last drawn is hit first by
+/// pointers. A canvas below another canvas is drawn on its own, not as part of the one above. A
+/// canvas that opts into <see cref="KeyboardNavigation"/> lets keys and gamepad move a focus over
+/// its controls while it is the top-most such canvas (see <see cref="UiNavigation"/>). Main thread only.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
     private Vector2 m_ReferenceSize = new(1280f, 720f);
     private int m_SortOrder;
     private float m_MinScaleFactor;
+    private Vector2? m_MinimumSize;
 
     /// <summary>Size of the canvas in canvas units before it is scaled to the window.</summary>
     public Vector2 ReferenceSize
@@ -69,13 +71,41 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// <summary>Screen pixels per canvas unit for the current window: the reference size fitted into it, never below <see cref="MinScaleFactor"/>.</summary>
+    /// <summary>
+    /// The smallest canvas, in canvas units, that this canvas's layout still fits inside; it
+    /// bounds how far <see cref="UiSystem.Scale"/> may grow the canvas (see <see cref="ScaleFactor"/>).
+    /// Null (the default) stands for the reference size, so a canvas that declares nothing does not
+    /// grow in a window of the reference's shape. Only <see cref="CanvasScaleMode.Expand"/> reads it:
+    /// a fitted canvas keeps its reference size, so that is always what it needs.
+    /// </summary>
+    public Vector2? MinimumSize
+    {
+        get => m_MinimumSize;
+        set => m_MinimumSize = value is not { } size || (size.X > 0f && size.Y > 0f && float.IsFinite(size.X) && float.IsFinite(size.Y))
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), "a minimum size must be positive and finite");
+    }
+
+    /// <summary>
+    /// Screen pixels per canvas unit for the current window. The reference size fitted into the
+    /// window, never below <see cref="MinScaleFactor"/>, makes the canvas's own scale; the player's
+    /// <see cref="UiSystem.Scale"/> multiplies it. Shrinking only gives a layout more room, and stops
+    /// at the floor, which is there to keep text readable; growing stops where the canvas would come
+    /// out smaller than its <see cref="MinimumSize"/>, so a panel never leaves the window for it (it
+    /// grows less, and never below its own scale).
+    /// </summary>
     public float ScaleFactor
     {
         get
         {
             var screen = UiSystem.ScreenSize;
-            return MathF.Max(m_MinScaleFactor, MathF.Min(screen.X / m_ReferenceSize.X, screen.Y / m_ReferenceSize.Y));
+            var own = MathF.Max(m_MinScaleFactor, MathF.Min(screen.X / m_ReferenceSize.X, screen.Y / m_ReferenceSize.Y));
+            var scale = UiSystem.Scale;
+            if (scale <= 1f)
+                return MathF.Max(m_MinScaleFactor, own * scale);
+            var room = ScaleMode == CanvasScaleMode.Expand ? m_MinimumSize ?? m_ReferenceSize : m_ReferenceSize;
+            var most = MathF.Min(screen.X / room.X, screen.Y / room.Y);
+            return MathF.Max(own, MathF.Min(own * scale, most));
         }
     }
 

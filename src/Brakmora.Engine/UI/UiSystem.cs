@@ -14,9 +14,23 @@ public static class UiSystem
     private static readonly List<Canvas> s_Canvases = new();
     private static readonly PointerRouter s_Router = new();
     private static float s_DragThreshold = 10f;
+    private static float s_Scale = 1f;
 
     /// <summary>The window's size in pixels, as last passed to <see cref="Update"/> or <see cref="Render"/> (1280x720 before).</summary>
     public static Vector2 ScreenSize { get; private set; } = new(1280f, 720f);
+
+    /// <summary>
+    /// The player's size for the whole UI, multiplied into every canvas's own scale (1 by
+    /// default): 1.5 draws everything half as large again, as far as each canvas's
+    /// <see cref="Canvas.MinimumSize"/> lets it grow in the window, and 0.8 smaller, down to its
+    /// <see cref="Canvas.MinScaleFactor"/> (see <see cref="Canvas.ScaleFactor"/>).
+    /// Layouts follow at once, since they are worked out from the scale every time.
+    /// </summary>
+    public static float Scale
+    {
+        get => s_Scale;
+        set => s_Scale = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "a UI scale must be positive and finite");
+    }
 
     /// <summary>The font of texts that name none; none at first: the host sets it at start-up.</summary>
     public static Font? DefaultFont { get; set; }
@@ -56,12 +70,13 @@ public static class UiSystem
         return UiTree.Raycast(s_Canvases, screenPoint);
     }
 
-    /// <summary>Forgets every pointer (without sending releases), the focus and the window size; for a fresh start, as between tests.</summary>
+    /// <summary>Forgets every pointer (without sending releases), the focus, the window size and the UI scale; for a fresh start, as between tests.</summary>
     public static void Reset()
     {
         s_Router.Clear();
         UiNavigation.Reset();
         ScreenSize = new Vector2(1280f, 720f);
+        s_Scale = 1f;
     }
 
     internal static void Add(Canvas canvas)

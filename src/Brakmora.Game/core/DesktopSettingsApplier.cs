@@ -1,13 +1,14 @@
 using Brakmora.Data;
 using Brakmora.Engine;
 using Brakmora.Engine.Audio;
+using Brakmora.Engine.UI;
 
 namespace Brakmora.Core;
 
 /// <summary>
 /// Makes <see cref="DesktopSettings.Current"/> take effect: full screen, vsync and the
 /// frames-per-second figure on the window (a headless run has none), the master volume on the
-/// mixer. The executable attaches it once the host runs; whoever changes a setting later calls
+/// mixer, the UI scale on every canvas. The executable attaches it once the host runs; whoever changes a setting later calls
 /// <see cref="Apply"/>. Full screen switched with F11 is written back and saved, so it survives a
 /// restart. The key and gamepad bindings are read once, when it attaches. Main thread only.
 /// </summary>
@@ -39,6 +40,7 @@ public static class DesktopSettingsApplier
     {
         var settings = DesktopSettings.Current;
         AudioMixer.Current.MasterVolume = settings.masterVolume;
+        UiSystem.Scale = settings.uiScale;
         if (Host.Current is not IDesktopWindow window)
             return;
         window.FullScreen = settings.fullScreen;

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using System.Globalization;
 using Brakmora.Engine;
 
 namespace Brakmora.Data;
@@ -64,6 +65,26 @@ public class DesktopSettings
     /// <summary>The driving assists switched on; all off by default (the command line's --assists wins for a run).</summary>
     public AssistSettings assists = new();
 
+    /// <summary>Size of the whole UI, <see cref="UiScaleMin"/> to <see cref="UiScaleMax"/> (1: as designed); a panel grows only as far as the window still holds it.</summary>
+    public float uiScale = 1f;
+
+    public const float UiScaleMin = 0.8f;
+    public const float UiScaleMax = 1.5f;
+
+    /// <summary>The UI scale <paramref name="steps"/> tenths away from <paramref name="scale"/>, on the tenths and within the range.</summary>
+    public static float StepUiScale(float scale, int steps) =>
+        Math.Clamp(MathF.Round(scale * 10f + steps) / 10f, UiScaleMin, UiScaleMax);
+
+    // A hand-edited scale out of range is held to it rather than thrown away with the file.
+    private static float CheckUiScale(float scale)
+    {
+        if (scale is >= UiScaleMin and <= UiScaleMax)
+            return scale;
+        var held = float.IsFinite(scale) ? Math.Clamp(scale, UiScaleMin, UiScaleMax) : 1f;
+        Log.Warning($"{File}: uiScale {scale.ToString(CultureInfo.InvariantCulture)} is outside {UiScaleMin.ToString(CultureInfo.InvariantCulture)} to {UiScaleMax.ToString(CultureInfo.InvariantCulture)}; {held.ToString(CultureInfo.InvariantCulture)} is used");
+        return held;
+    }
+
     /// <summary>The settings of this run: read from the data directory on first use, else the defaults (a damaged file is moved aside).</summary>
     public static DesktopSettings Current => current ??= Load();
 
@@ -99,6 +120,7 @@ public class DesktopSettings
         if (string.IsNullOrWhiteSpace(settings.storeUrl))
             settings.storeUrl = DefaultStoreUrl;
         settings.contentBase = settings.contentBase?.Trim() ?? "";
+        settings.uiScale = CheckUiScale(settings.uiScale);
         return settings;
     }
 }

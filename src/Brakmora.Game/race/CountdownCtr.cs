@@ -19,11 +19,14 @@ public class CountdownCtr : Behaviour
 
     private static readonly Color[] Colors =
     [
-        new(1f, 0.35f, 0.25f, 1f),
+        new(1f, 0.5f, 0.4f, 1f),
         new(1f, 0.6f, 0.2f, 1f),
         new(1f, 0.85f, 0.25f, 1f),
         new(0.35f, 1f, 0.45f, 1f),
     ];
+
+    // "GO!" is three characters wide: set at this share of the figures' size.
+    private const float GoShare = 0.6f;
 
     /// <summary>The big centred figure.</summary>
     public Text? number;
@@ -93,13 +96,15 @@ public class CountdownCtr : Behaviour
         }
     }
 
-    // Pops in large and settles, then fades out over the last quarter of its time.
+    // Pops in large and settles, then fades out over the last quarter of its time. Even popped, a
+    // figure (and the wider "GO!", set smaller) stays on the dark disc behind it, so it reads over any track.
     private void Animate(float progress, Color color)
     {
         if (number == null)
             return;
         var settle = 1f - progress;
-        number.FontSize = fontSize * (1f + 0.6f * settle * settle * settle * settle);
+        var size = shownStep < From ? fontSize : fontSize * GoShare;
+        number.FontSize = size * (1f + 0.35f * settle * settle * settle * settle);
         var alpha = progress < 0.75f ? 1f : (1f - progress) * 4f;
         number.Color = color with { A = alpha };
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brakmora.Core;
 using Brakmora.Data;
 using Brakmora.Engine;
@@ -7,9 +8,9 @@ namespace Brakmora.UI;
 
 /// <summary>
 /// The desktop half of a settings panel: full screen, vsync, the frame-rate figure, master volume,
-/// when the touch controls show and how hard the computer drivers race. Each change applies at
-/// once (the difficulty from the next race on); they are written to their own file when the panel
-/// closes, however it closes.
+/// when the touch controls show, how hard the computer drivers race and the size of the UI. Each
+/// change applies at once (the difficulty from the next race on); they are written to their own
+/// file when the panel closes, however it closes.
 /// </summary>
 public class DesktopSetCtr : Behaviour
 {
@@ -19,6 +20,7 @@ public class DesktopSetCtr : Behaviour
     public Slider? _SliderVolume;
     public Text? _TxTouch;
     public Text? _TxDifficulty;
+    public Text? _TxUiScale;
 
     // The driving assists' on/off texts.
     public Text? _TxAutoAccelerate;
@@ -52,6 +54,8 @@ public class DesktopSetCtr : Behaviour
         PanelSetCtr.SetOnOff(_TxAutoAccelerate, Settings.assists.autoAccelerate);
         PanelSetCtr.SetOnOff(_TxSteeringAssist, Settings.assists.steering);
         PanelSetCtr.SetOnOff(_TxBrakeAssist, Settings.assists.brake);
+        if (_TxUiScale != null)
+            _TxUiScale.Value = ((int)MathF.Round(Settings.uiScale * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     public void OnClickFullScreen()
@@ -119,6 +123,18 @@ public class DesktopSetCtr : Behaviour
     {
         Settings.assists.brake = !Settings.assists.brake;
         Changed();
+    }
+
+    /// <summary>The whole UI a tenth smaller, at once (this panel too).</summary>
+    public void OnClickUiScaleDown() => StepUiScale(-1);
+
+    /// <summary>The whole UI a tenth larger, at once, as far as each panel still fits the window.</summary>
+    public void OnClickUiScaleUp() => StepUiScale(1);
+
+    private void StepUiScale(int steps)
+    {
+        Settings.uiScale = DesktopSettings.StepUiScale(Settings.uiScale, steps);
+        Apply();
     }
 
     /// <summary>Writes the settings now, whether or not they changed.</summary>

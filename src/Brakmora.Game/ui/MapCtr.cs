@@ -16,6 +16,9 @@ public class MapCtr : Behaviour
 
     /// <summary>The level's best time, empty until it has one.</summary>
     public Text? _TxBest;
+
+    /// <summary>The heavier frame and tick shown on the selected entry, beside the red tint of its frame.</summary>
+    public SceneObject? _Selected;
     public PanelMapCtr? _PanelMapCtr;
     public int index;
 

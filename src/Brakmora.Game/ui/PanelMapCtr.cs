@@ -11,9 +11,9 @@ using Brakmora.Track;
 namespace Brakmora.UI;
 
 /// <summary>
-/// The level select: an entry per level in a scroll view, the selected one framed in red; start
-/// records the level and loads its race behind the loading cover. Also the player's level and
-/// gold, free gold for a rewarded video, settings, and back to the garage.
+/// The level select: an entry per level in a scroll view, the selected one framed in red, more
+/// heavily and with a tick; start records the level and loads its race behind the loading cover.
+/// Also the player's level and gold, free gold for a rewarded video, settings, and back to the garage.
 /// </summary>
 public class PanelMapCtr : Behaviour, ICancelHandler
 {
@@ -96,12 +96,12 @@ public class PanelMapCtr : Behaviour, ICancelHandler
             return;
         var entries = _Content.Transform;
         if (index < entries.ChildCount)
-            Tint(entries.GetChild(index), SelectedTint);
+            Mark(entries.GetChild(index), SelectedTint, selected: true);
         _SelectMap = _Maps[index];
         for (var i = 0; i < entries.ChildCount; i++)
         {
             if (i != index)
-                Tint(entries.GetChild(i), UnselectedTint);
+                Mark(entries.GetChild(i), UnselectedTint, selected: false);
         }
     }
 
@@ -139,9 +139,10 @@ public class PanelMapCtr : Behaviour, ICancelHandler
             _PanelLoading?.SetActive(false);
     }
 
-    private static void Tint(Transform entry, Color color)
+    private static void Mark(Transform entry, Color color, bool selected)
     {
         if (entry.Find("BtnMap")?.SceneObject.GetComponent<Image>() is { } frame)
             frame.Color = color;
+        entry.SceneObject.GetComponent<MapCtr>()?._Selected?.SetActive(selected);
     }
 }

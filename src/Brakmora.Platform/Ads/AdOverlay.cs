@@ -20,18 +20,19 @@ internal sealed class AdOverlay
     /// <summary>What shows when the game has given no house ads.</summary>
     public static readonly HouseAd PlainAd = new("Advertisement", "Your ad could be here");
 
+    // Deep enough that the white title and the softer line keep 4.5:1 on them.
     private static readonly Color[] CardColors =
     {
-        new(0.85f, 0.33f, 0.18f),
-        new(0.16f, 0.45f, 0.78f),
-        new(0.2f, 0.6f, 0.35f),
+        new(0.71f, 0.28f, 0.15f),
+        new(0.15f, 0.42f, 0.73f),
+        new(0.16f, 0.48f, 0.28f),
         new(0.55f, 0.3f, 0.7f),
-        new(0.85f, 0.6f, 0.12f),
+        new(0.55f, 0.39f, 0.08f),
     };
 
     private static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.94f);
     private static readonly Color Ink = new(1f, 1f, 1f);
-    private static readonly Color SoftInk = new(1f, 1f, 1f, 0.85f);
+    private static readonly Color SoftInk = new(1f, 1f, 1f, 0.9f);
     private static readonly Color ButtonColor = new(0.14f, 0.16f, 0.22f, 0.96f);
     private static readonly Vector2 PictureSize = new(360f, 360f);
 

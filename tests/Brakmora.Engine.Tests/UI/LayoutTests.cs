@@ -139,6 +139,70 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Theory]
+    // window, scale mode, scale floor, minimum canvas (0: none declared), UI scale -> scale factor
+    [InlineData(1280, 720, CanvasScaleMode.Expand, 0f, 0f, 0f, 0.8f, 0.8f)]
+    [InlineData(800, 600, CanvasScaleMode.Expand, 0f, 0f, 0f, 0.8f, 0.5f)]
+    // Growing: as far as the declared minimum canvas allows, and no further than asked.
+    [InlineData(1280, 720, CanvasScaleMode.Expand, 0f, 800f, 400f, 1.5f, 1.5f)]
+    [InlineData(1280, 720, CanvasScaleMode.Expand, 0f, 1000f, 600f, 1.5f, 1.2f)]
+    [InlineData(800, 600, CanvasScaleMode.Expand, 0f, 1000f, 600f, 1.5f, 0.8f)]
+    // Nothing declared: the reference size is what the layout needs, so no window gives it room to grow.
+    [InlineData(1280, 720, CanvasScaleMode.Expand, 0f, 0f, 0f, 1.5f, 1f)]
+    [InlineData(1600, 720, CanvasScaleMode.Expand, 0f, 0f, 0f, 1.5f, 1f)]
+    [InlineData(1280, 1000, CanvasScaleMode.Expand, 0f, 0f, 0f, 1.5f, 1f)]
+    [InlineData(1280, 1000, CanvasScaleMode.Expand, 0f, 640f, 360f, 1.5f, 1.5f)]
+    // A fitted canvas keeps its reference size: it can shrink, never grow past the window.
+    [InlineData(1280, 720, CanvasScaleMode.Fit, 0f, 640f, 360f, 1.5f, 1f)]
+    [InlineData(1280, 720, CanvasScaleMode.Fit, 0f, 0f, 0f, 0.8f, 0.8f)]
+    // Above its floor a canvas never comes out below its own scale, even where its layout does not fit.
+    [InlineData(500, 700, CanvasScaleMode.Expand, 0.625f, 770f, 400f, 1.5f, 0.649350649f)]
+    [InlineData(400, 700, CanvasScaleMode.Expand, 0.625f, 770f, 400f, 1.5f, 0.625f)]
+    // Shrinking stops at the floor: it is what keeps text readable.
+    [InlineData(500, 700, CanvasScaleMode.Expand, 0.625f, 0f, 0f, 0.8f, 0.625f)]
+    [InlineData(1280, 720, CanvasScaleMode.Expand, 0.625f, 0f, 0f, 0.8f, 0.8f)]
+    public void ThePlayersUiScaleMultipliesTheCanvasScaleAsFarAsItsLayoutFitsTheWindow(
+        int width, int height, CanvasScaleMode mode, float floor, float minimumWidth, float minimumHeight, float uiScale, float scale)
+    {
+        m_Ui.Width = width;
+        m_Ui.Height = height;
+        var canvas = m_Ui.Canvas();
+        canvas.ScaleMode = mode;
+        canvas.MinScaleFactor = floor;
+        if (minimumWidth > 0f)
+            canvas.MinimumSize = new Vector2(minimumWidth, minimumHeight);
+        UiSystem.Scale = uiScale;
+        var corner = m_Ui.Panel("corner", canvas, 0f, 0f, 100f, 40f).RectTransform;
+        corner.AnchorMin = corner.AnchorMax = corner.Pivot = Vector2.One;
+
+        var drawn = Assert.Single(m_Ui.Render());
+
+        Assert.Equal(scale, canvas.ScaleFactor, 5);
+        // Layout follows the scale at once: the corner box keeps to the window's corner at its new size.
+        var size = new Vector2(100f, 40f) * scale;
+        var window = new Vector2(width, height);
+        var expected = mode == CanvasScaleMode.Fit
+            ? canvas.CanvasToScreen(new UiRect(1180f, 680f, 100f, 40f))
+            : new UiRect(width - size.X, height - size.Y, size.X, size.Y);
+        AssertRect(expected, drawn.Rect);
+        if (minimumWidth > 0f && mode == CanvasScaleMode.Expand && scale > MathF.Max(floor, MathF.Min(width / 1280f, height / 720f)))
+            Assert.True(canvas.Size.X >= minimumWidth - 0.01f && canvas.Size.Y >= minimumHeight - 0.01f, $"{canvas.Size} in {window}");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void AUiScaleAndAMinimumCanvasMustBePositiveAndFinite(float value)
+    {
+        var canvas = m_Ui.Canvas();
+        Assert.Throws<ArgumentOutOfRangeException>(() => UiSystem.Scale = value);
+        Assert.Throws<ArgumentOutOfRangeException>(() => canvas.MinimumSize = new Vector2(value, 100f));
+        Assert.Equal(1f, UiSystem.Scale);
+        Assert.Null(canvas.MinimumSize);
+    }
+
+    [Theory]
     [InlineData(-0.1f)]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]

@@ -67,7 +67,7 @@ public sealed class DesktopSettingsApplierTests : IDisposable
         DesktopSettingsApplier.Attach();
 
         window.PressF11();
-        Assert.Equal("""{"fullScreen":true,"vsync":true,"showFps":true,"masterVolume":0.75,"touchControls":"auto","storeUrl":"https://example.org/s","difficulty":"normal","contentBase":"","assists":{"autoAccelerate":false,"steering":false,"brake":false}}""",
+        Assert.Equal("""{"fullScreen":true,"vsync":true,"showFps":true,"masterVolume":0.75,"touchControls":"auto","storeUrl":"https://example.org/s","difficulty":"normal","contentBase":"","assists":{"autoAccelerate":false,"steering":false,"brake":false},"uiScale":1}""",
             m_Data.Read(DesktopSettings.File));
 
         window.PressF11();

@@ -95,4 +95,31 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.All(m_Data.Warnings, w => Assert.Contains("assists", w));
         Assert.False(m_Data.Exists(DesktopSettings.File + ".bad"));
     }
+
+    [Theory]
+    // the file's uiScale -> the scale used, and whether a warning says so
+    [InlineData("1.3", 1.3f, false)]
+    [InlineData("0.8", 0.8f, false)]
+    [InlineData("3", 1.5f, true)]
+    [InlineData("0.1", 0.8f, true)]
+    [InlineData("-2", 0.8f, true)]
+    public void A_ui_scale_out_of_range_is_held_to_it_with_a_warning_and_the_rest_of_the_file_stays(string value, float scale, bool warned)
+    {
+        m_Data.Write(DesktopSettings.File, "{\"showFps\":true,\"uiScale\":" + value + "}");
+        var settings = DesktopSettings.Current;
+        Assert.Equal(scale, settings.uiScale, 4);
+        Assert.True(settings.showFps);
+        Assert.Equal(warned ? 1 : 0, m_Data.Warnings.Count(w => w.Contains("uiScale", StringComparison.Ordinal)));
+        Assert.False(m_Data.Exists(DesktopSettings.File + ".bad"));
+    }
+
+    [Theory]
+    // scale, steps -> the next scale: tenths, held within 0.8 and 1.5, a hand-edited value put on the tenths
+    [InlineData(1f, 1, 1.1f)]
+    [InlineData(1.5f, 1, 1.5f)]
+    [InlineData(0.8f, -1, 0.8f)]
+    [InlineData(1.23f, 1, 1.3f)]
+    [InlineData(1.27f, -1, 1.2f)]
+    public void The_ui_scale_steps_by_tenths_within_its_range(float scale, int steps, float next) =>
+        Assert.Equal(next, DesktopSettings.StepUiScale(scale, steps), 4);
 }

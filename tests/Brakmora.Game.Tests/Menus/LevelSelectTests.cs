@@ -26,6 +26,10 @@ public sealed class LevelSelectTests : IDisposable
     private static Engine.Rendering.Color Tint(PanelMapCtr map, int index) =>
         Entry(map, index).Find("BtnMap")!.SceneObject.GetComponent<Image>()!.Color;
 
+    // Which entries show the selection's heavier frame and tick, beside the red tint.
+    private static int[] Marked(PanelMapCtr map) =>
+        Enumerable.Range(0, Maps.Length).Where(k => Entry(map, k).SceneObject.GetComponent<MapCtr>()!._Selected!.ActiveInHierarchy).ToArray();
+
     [Fact]
     public void The_list_shows_every_level_in_order_with_its_caption_lock_and_stars_and_selects_the_first()
     {
@@ -49,6 +53,7 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(PanelMapCtr.SelectedTint, Tint(map, 0));
         for (var k = 1; k < Maps.Length; k++)
             Assert.Equal(PanelMapCtr.UnselectedTint, Tint(map, k));
+        Assert.Equal([0], Marked(map));
     }
 
     [Fact]
@@ -60,11 +65,13 @@ public sealed class LevelSelectTests : IDisposable
         m_World.Click(Entry(map, 1));
         Assert.Same(Maps[0], map.SelectedMap);
         Assert.Equal(PanelMapCtr.SelectedTint, Tint(map, 0));
+        Assert.Equal([0], Marked(map));
 
         m_World.Click(Entry(map, 2));
         Assert.Same(Maps[2], map.SelectedMap);
         Assert.Equal(PanelMapCtr.SelectedTint, Tint(map, 2));
         Assert.Equal(PanelMapCtr.UnselectedTint, Tint(map, 0));
+        Assert.Equal([2], Marked(map));
 
         // Back hides the panel only; opening it again keeps the list and the choice.
         m_World.Click("PanelMap", "TopBar/BtnBack");

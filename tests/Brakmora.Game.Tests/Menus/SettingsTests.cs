@@ -1,6 +1,7 @@
 using Brakmora.Data;
 using Brakmora.Engine.Audio;
 using Brakmora.Engine;
+using Brakmora.Engine.UI;
 using Brakmora.UI;
 
 namespace Brakmora.Game.Tests.Menus;
@@ -152,5 +153,36 @@ public sealed class SettingsTests : IDisposable
         Click("card/BtnClose");
         var saved = JsonHelper.getJson<DesktopSettings>(m_World.Data.Read(DesktopSettings.File)).assists;
         Assert.Equal((true, true, false), (saved.autoAccelerate, saved.steering, saved.brake));
+    }
+
+    [Fact]
+    public void The_ui_scale_steps_by_tenths_within_its_range_applies_at_once_and_close_writes_it()
+    {
+        var card = SceneObject.Find("PanelSet")!.Transform.Find("card")!.SceneObject.GetComponent<RectTransform>()!;
+        var before = card.ScreenRect;
+        Assert.Equal("100%", Panel.GetComponent<DesktopSetCtr>()!._TxUiScale!.Value);
+
+        // The card needs about 1100x690 units of a 1280x720 window: it grows a little, then no more.
+        Click("card/BtnUiScaleUp");
+        Assert.Equal(1.1f, DesktopSettings.Current.uiScale, 4);
+        Assert.Equal(1.1f, UiSystem.Scale, 4);
+        Assert.Equal("110%", Panel.GetComponent<DesktopSetCtr>()!._TxUiScale!.Value);
+        Assert.True(card.ScreenRect.Width > before.Width * 1.04f, $"{card.ScreenRect} against {before}");
+        for (var i = 0; i < 6; i++)
+            Click("card/BtnUiScaleUp");
+        Assert.Equal(1.5f, DesktopSettings.Current.uiScale, 4);
+        Assert.Equal("150%", Panel.GetComponent<DesktopSetCtr>()!._TxUiScale!.Value);
+        var grown = card.ScreenRect;
+        Assert.True(grown.X >= 0f && grown.Y >= 0f && grown.Max.X <= 1280f && grown.Max.Y <= 720f, grown.ToString());
+
+        for (var i = 0; i < 9; i++)
+            Panel.GetComponent<DesktopSetCtr>()!.OnClickUiScaleDown();
+        Assert.Equal(0.8f, DesktopSettings.Current.uiScale, 4);
+        Assert.Equal(0.8f, UiSystem.Scale, 4);
+        Assert.Equal(before.Width * 0.8f, card.ScreenRect.Width, 2);
+
+        Assert.False(m_World.Data.Exists(DesktopSettings.File));
+        Click("card/BtnClose");
+        Assert.Equal(0.8f, JsonHelper.getJson<DesktopSettings>(m_World.Data.Read(DesktopSettings.File)).uiScale, 4);
     }
 }

@@ -154,8 +154,8 @@ public sealed class PauseTests : IDisposable
         m_Race.Tap(Key.Escape);
         var pause = RaceScene.Pause.Transform;
         var main = BuildMainSettings();
-        // The key bindings' page is the menus' alone: bindings are changed outside a race.
-        Assert.Equal(ControlNames(main.Find("card")!).Except(new[] { "BtnKeys" }).Append("BtnClose"),
+        // The key bindings' page and the UI scale are the menus' alone: they are changed outside a race.
+        Assert.Equal(ControlNames(main.Find("card")!).Except(new[] { "BtnKeys", "BtnUiScaleDown", "BtnUiScaleUp" }).Append("BtnClose"),
             ControlNames(pause.Find("card")!).Except(new[] { "BtnResume", "BtnReplay", "BtnMenu" }).Append("BtnClose"));
         Assert.Equal("takes effect from the next race", pause.Find("card/TxDifficultyNote")!.SceneObject.GetComponent<Text>()!.Value);
 

@@ -11,16 +11,28 @@ namespace Brakmora.Engine.Rendering.Raylib;
 /// <summary>
 /// Draws the UI with raylib into the frame's target. Fonts are loaded once into an atlas of the
 /// Latin letters and the symbols the game shows, at a size large enough to scale down cleanly.
-/// Allocates nothing per frame once its fonts and textures are loaded.
+/// Text drawn larger than that (a countdown, a big UI scale) comes from a second, larger atlas of
+/// the plain letters, figures and symbols, so it is scaled down rather than up and stays sharp; that
+/// atlas is rasterised on the thread pool the first time it is wanted (tens of milliseconds) and
+/// the small one stands in until it is there. Allocates nothing per frame once its fonts and
+/// textures are loaded.
 /// </summary>
 internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
     private const int AtlasSize = 64;
+    private const int LargeAtlasSize = 160;
+    // Text up to this many pixels high scales the small atlas up a little; above it the large one is used.
+    private const float LargeFrom = AtlasSize * 1.25f;
     private const int Triangles = 4;
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] Codepoints = FontAtlas.Codepoints(latin: true);
+    private static readonly int[] LargeCodepoints = FontAtlas.Codepoints(latin: false);
+    private static readonly Task<FontAtlas.Prepared?> s_NoAtlas = Task.FromResult<FontAtlas.Prepared?>(null);
 
     private readonly GpuResources m_Gpu;
     private readonly Dictionary<EngineFont, RlFont> m_Fonts = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineFont, RlFont> m_LargeFonts = new(ReferenceEqualityComparer.Instance);
+    // Large atlases on their way; a null result (a font with no glyphs) leaves the small atlas for good.
+    private readonly Dictionary<EngineFont, Task<FontAtlas.Prepared?>> m_LargePending = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiRect> m_Clips = new();
     private readonly int[] m_TextBuffer = new int[1024];
 
@@ -78,16 +90,16 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (Invisible(color))
             return;
-        var atlas = AtlasFor(font);
         var count = ToCodepoints(text);
+        var atlas = AtlasFor(font, sizePixels, count);
         fixed (int* codepoints = m_TextBuffer)
             Raylib_cs.Raylib.DrawTextCodepoints(atlas, codepoints, count, position, sizePixels, 0f, RaylibRenderer.ToRl(color));
     }
 
     public float MeasureText(EngineFont font, ReadOnlySpan<char> text, float sizePixels)
     {
-        var atlas = AtlasFor(font);
         var count = ToCodepoints(text);
+        var atlas = AtlasFor(font, sizePixels, count);
         var scale = sizePixels / atlas.BaseSize;
         var width = 0f;
         for (var i = 0; i < count; i++)
@@ -117,9 +129,18 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public void Dispose()
     {
-        foreach (var font in m_Fonts.Values)
+        foreach (var font in m_Fonts.Values.Concat(m_LargeFonts.Values))
             Raylib_cs.Raylib.UnloadFont(font);
         m_Fonts.Clear();
+        m_LargeFonts.Clear();
+        // An atlas still being made is never uploaded; one that is done is freed here, one that is
+        // not goes with the process.
+        foreach (var pending in m_LargePending.Values)
+        {
+            if (pending.IsCompletedSuccessfully && pending.Result is { } prepared)
+                FontAtlas.Free(prepared);
+        }
+        m_LargePending.Clear();
     }
 
     // PERF: alpha 0 blends to what is already there, yet software GL would still shade every pixel
@@ -134,6 +155,54 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         if (textured)
             Rlgl.TexCoord2f(texturePoint.X / texture.Width, texturePoint.Y / texture.Height);
         Rlgl.Vertex2f(point.X, point.Y);
+    }
+
+    // The atlas for the first count code points of the text buffer at this size: the large one
+    // when the text is drawn large, it holds every character and it is ready; else the small one.
+    private RlFont AtlasFor(EngineFont font, float sizePixels, int count)
+    {
+        if (sizePixels > LargeFrom && AllLarge(count) && LargeAtlas(font) is { } large)
+            return large;
+        return AtlasFor(font);
+    }
+
+    private RlFont? LargeAtlas(EngineFont font)
+    {
+        if (m_LargeFonts.TryGetValue(font, out var large))
+            return large;
+        if (!m_LargePending.TryGetValue(font, out var pending))
+        {
+            var data = font.Data;
+            m_LargePending[font] = Task.Run(() => FontAtlas.Prepare(data, LargeAtlasSize, LargeCodepoints));
+            return null;
+        }
+        if (!pending.IsCompleted)
+            return null;
+        if (pending.IsCompletedSuccessfully && pending.Result is { } prepared)
+        {
+            large = FontAtlas.Upload(prepared);
+            m_LargeFonts[font] = large;
+            m_LargePending.Remove(font);
+            return large;
+        }
+        if (pending.Exception is { } e)
+        {
+            Log.Exception(e, $"large atlas of font {font.Name}");
+            // Tried once: the small atlas serves from now on.
+            m_LargePending[font] = s_NoAtlas;
+        }
+        return null;
+    }
+
+    private bool AllLarge(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var c = m_TextBuffer[i];
+            if (c is < 32 or > 126 && Array.IndexOf(FontAtlas.Symbols, c) < 0)
+                return false;
+        }
+        return true;
     }
 
     private RlFont AtlasFor(EngineFont font)
@@ -177,17 +246,5 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             }
         }
         return count;
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++)
-            list.Add(c);
-        for (var c = 160; c < 384; c++)
-            list.Add(c);
-        // Arrows, stars, bullets and the like that menus and the race screen use.
-        list.AddRange(new[] { 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x00D7 });
-        return list.Distinct().ToArray();
     }
 }

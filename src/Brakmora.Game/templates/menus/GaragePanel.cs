@@ -16,6 +16,12 @@ public static class GaragePanel
 {
     public const int SortOrder = 0;
 
+    /// <summary>The smallest panel the garage fits: the top bar's width; the car's card between the bar and the hints.</summary>
+    public static readonly Vector2 MinimumSize = new(TopBar.MinimumWidth, 620f);
+
+    // The buttons' distance from the bottom edge, clear of the hints.
+    private const float ButtonsBottom = HintBand + 16f;
+
     public static readonly Color SpeedColor = new(1f, 0.5f, 0.2f);
     public static readonly Color HandlingColor = new(0.3f, 0.8f, 1f);
     public static readonly Color BrakingColor = new(0.5f, 0.9f, 0.35f);
@@ -42,24 +48,24 @@ public static class GaragePanel
         Button(root, "BtnLeft", Left, new Vector2(428f, 30f), new Vector2(76f, 110f), "\u25C0", PanelLight, click, garage.OnClickLeft, 44f);
         Button(root, "BtnRight", Right, new Vector2(-24f, 30f), new Vector2(76f, 110f), "\u25B6", PanelLight, click, garage.OnClickRight, 44f);
 
-        var locked = Place(root, "IGLock", Center, new Vector2(240f, -210f), new Vector2(230f, 64f));
+        var locked = Place(root, "IGLock", Top, new Vector2(240f, TopBar.Height + 16f), new Vector2(230f, 64f));
         Fill(locked, new Color(0f, 0f, 0f, 0.55f));
         Picture(locked, "icon", Left, new Vector2(14f, 0f), new Vector2(44f, 44f), MenuSprites.Load(MenuSprites.LockPath), Gold);
         Label(locked, "label", Left, new Vector2(66f, 0f), new Vector2(150f, 50f), "LOCKED", 30f, Ink, TextAlignment.MiddleLeft);
         garage._IGLock = locked.SceneObject;
 
-        var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -24f), new Vector2(300f, 96f), "START \u25B6", Accent, click, garage.OnClickStart, 40f);
+        var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -ButtonsBottom), new Vector2(300f, 96f), "START \u25B6", Accent, click, garage.OnClickStart, 40f);
         garage._BtnStart = start.SceneObject;
-        var buy = Button(root, "BtnBuy", BottomRight, new Vector2(-24f, -24f), new Vector2(300f, 96f), "BUY", Good, click, garage.OnClickBuy, 40f);
+        var buy = Button(root, "BtnBuy", BottomRight, new Vector2(-24f, -ButtonsBottom), new Vector2(300f, 96f), "BUY", Good, click, garage.OnClickBuy, 40f);
         garage._BtnBuy = buy.SceneObject;
-        var price = Place(root, "IGPrice", BottomRight, new Vector2(-24f, -128f), new Vector2(300f, 60f));
+        var price = Place(root, "IGPrice", BottomRight, new Vector2(-24f, -ButtonsBottom - 104f), new Vector2(300f, 60f));
         Fill(price, PanelColor);
         garage._TxPrice = Label(price, "TxPrice", Center, Vector2.Zero, new Vector2(280f, 56f), "", 36f, Gold);
         garage._IGPrice = price.SceneObject;
 
-        Label(root, "hint", BottomLeft, new Vector2(24f, -20f), new Vector2(700f, 30f),
-            "\u25C0 \u25B6 choose a car    Enter start    Esc quit    F11 full screen", 18f, Muted, TextAlignment.MiddleLeft);
+        Hint(root, "\u25C0 \u25B6 choose a car    Enter start    Esc quit    F11 full screen");
         root.GetComponent<Canvas>()!.DefaultSelected = start;
+        Room(root, MinimumSize);
         return garage;
     }
 

@@ -10,8 +10,8 @@ namespace Brakmora.Templates;
 /// <summary>
 /// Builds the level select "PanelMap" over the garage: the top bar, a scroll view of level
 /// entries across the middle and start in the bottom-right corner; and registers the entry
-/// template "Prefabs/UI/MapCar" (caption, picture, three stars, lock, and the frame "BtnMap"
-/// whose tint marks the selection).
+/// template "Prefabs/UI/MapCar" (caption, picture, three stars, lock, the frame "BtnMap" whose
+/// tint marks the selection, and the heavier frame with a tick that marks it too).
 /// </summary>
 public static class LevelSelectPanel
 {
@@ -19,6 +19,15 @@ public static class LevelSelectPanel
     public const string EntryPath = "Prefabs/UI/MapCar";
 
     public static readonly Vector2 EntrySize = new(300f, 360f);
+
+    // Space in the scroll view above and below the entries; the buttons' distance from the bottom edge, clear of the hints.
+    private const float ViewMargin = 14f;
+    private const float ButtonsBottom = HintBand + 16f;
+
+    /// <summary>The smallest panel the level select fits: the top bar's width; the bar, the entries, the buttons and the hints one above the other.</summary>
+    public static readonly Vector2 MinimumSize = new(TopBar.MinimumWidth, TopBar.Height + 12f + EntrySize.Y + 2f * ViewMargin + 8f + 96f + ButtonsBottom);
+
+    private static readonly Color SelectedTint = PanelMapCtr.SelectedTint;
 
     public static void Register() => ObjectTemplate.Register(EntryPath, BuildEntry);
 
@@ -38,8 +47,8 @@ public static class LevelSelectPanel
         figures.FreeGold.OnClick.AddListener(map.OnClickTodayGetGold);
         figures.Settings.OnClick.AddListener(map.OnClickSet);
 
-        var view = Stretch(root, "Scroll", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -EntrySize.Y * 0.5f - 30f), new Vector2(0f, -EntrySize.Y * 0.5f - 30f));
-        view.AnchoredPosition += new Vector2(0f, 6f);
+        // Under the top bar; the buttons stand under it, above the hints.
+        var view = Stretch(root, "Scroll", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, TopBar.Height + 12f), new Vector2(0f, -(TopBar.Height + 12f + EntrySize.Y + 2f * ViewMargin)));
         // The empty parts of the view take drags and the wheel too.
         Fill(view, new Color(1f, 1f, 1f, 0.02f), raycast: true);
         var scroll = view.SceneObject.AddComponent<ScrollView>();
@@ -56,11 +65,11 @@ public static class LevelSelectPanel
         map._ContentRct = content;
         map._Content = content.SceneObject;
 
-        var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -24f), new Vector2(300f, 96f), "START \u25B6", Accent, click, map.OnClickStart, 40f);
-        Button(root, "BtnTimeTrial", BottomRight, new Vector2(-348f, -24f), new Vector2(300f, 96f), "TIME TRIAL", Secondary, click, map.OnClickTimeTrial, 34f);
-        Label(root, "hint", BottomLeft, new Vector2(24f, -20f), new Vector2(760f, 30f),
-            "Arrows move    Enter select    Esc back    drag or wheel to scroll", 18f, Muted, TextAlignment.MiddleLeft);
+        var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -ButtonsBottom), new Vector2(300f, 96f), "START \u25B6", Accent, click, map.OnClickStart, 40f);
+        Button(root, "BtnTimeTrial", BottomRight, new Vector2(-348f, -ButtonsBottom), new Vector2(300f, 96f), "TIME TRIAL", Secondary, click, map.OnClickTimeTrial, 34f);
+        Hint(root, "Arrows move    Enter select    Esc back    drag or wheel to scroll");
         root.GetComponent<Canvas>()!.DefaultSelected = start;
+        Room(root, MinimumSize);
         root.SceneObject.SetActive(false);
         return map;
     }
@@ -86,20 +95,31 @@ public static class LevelSelectPanel
         entry._Starts = new SceneObject[3];
         for (var j = 0; j < 3; j++)
         {
-            var back = Label(root, "star_back" + j, Top, new Vector2((j - 1) * 64f, 238f), new Vector2(60f, 60f), "\u2605", 52f, new Color(1f, 1f, 1f, 0.16f));
+            // Unlit: an outline; lit: filled over it.
+            var back = Label(root, "star_back" + j, Top, new Vector2((j - 1) * 64f, 238f), new Vector2(60f, 60f), "\u2606", 52f, new Color(1f, 1f, 1f, 0.55f));
             entry._Starts[j] = Label(Rect(back), "star", Center, Vector2.Zero, new Vector2(60f, 60f), "\u2605", 52f, Gold).SceneObject;
         }
 
         entry._TxBest = Label(root, "TxBest", Top, new Vector2(0f, 306f), new Vector2(270f, 36f), "", 22f, Muted);
 
-        var locked = Stretch(root, "Lock", Vector2.Zero, Vector2.One, new Vector2(6f, 6f), new Vector2(6f, 6f));
-        Fill(locked, new Color(0.02f, 0.03f, 0.07f, 0.72f));
-        Picture(locked, "icon", Center, new Vector2(0f, -10f), new Vector2(84f, 84f), MenuSprites.Load(MenuSprites.LockPath), Muted);
-        Label(locked, "label", Center, new Vector2(0f, 60f), new Vector2(260f, 40f), "LOCKED", 26f, Muted);
+        // Over the picture only: the caption keeps the level's number readable on a locked level.
+        var locked = Place(root, "Lock", Top, new Vector2(0f, 64f), new Vector2(280f, 163f));
+        Fill(locked, new Color(0.02f, 0.03f, 0.07f, 0.78f));
+        Picture(locked, "icon", Center, new Vector2(0f, -18f), new Vector2(70f, 70f), MenuSprites.Load(MenuSprites.LockPath), Muted);
+        Label(locked, "label", Center, new Vector2(0f, 50f), new Vector2(260f, 40f), "LOCKED", 26f, Muted);
         entry._Lock = locked.SceneObject;
 
         var frame = Stretch(root, "BtnMap", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         Fill(frame, Color.White).Sprite = MenuSprites.Load(MenuSprites.FramePath);
+
+        // The selection is told by more than the frame's red: a heavier frame and a tick in the corner.
+        var selected = Stretch(root, "Selected", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Fill(selected, SelectedTint).Sprite = MenuSprites.Load(MenuSprites.HeavyFramePath);
+        var tick = Place(selected, "tick", TopRight, new Vector2(-8f, 8f), new Vector2(44f, 44f));
+        Fill(tick, PanelLook.InkBacking(SelectedTint)).Sprite = UiSprites.Circle;
+        Label(tick, "mark", Center, Vector2.Zero, new Vector2(44f, 44f), "\u2713", 30f, Ink);
+        selected.SceneObject.SetActive(false);
+        entry._Selected = selected.SceneObject;
         return root.SceneObject;
     }
 }

@@ -51,6 +51,12 @@ public static class MenuLook
     }
 
     /// <summary>
+    /// Declares the smallest canvas, in canvas units, that <paramref name="panel"/>'s layout fits: a
+    /// larger UI scale grows the panel only as far as that still fits the window.
+    /// </summary>
+    public static void Room(RectTransform panel, Vector2 size) => panel.SceneObject.GetComponent<Canvas>()!.MinimumSize = size;
+
+    /// <summary>
     /// A rectangle of <paramref name="size"/> whose point <paramref name="anchor"/> (a fraction of
     /// its own size) sits at the same fraction of its parent, moved by <paramref name="offset"/>:
     /// anchor (1, 0) with offset (−20, 20) puts the top-right corner 20 units in from the parent's.
@@ -113,14 +119,15 @@ public static class MenuLook
     }
 
     /// <summary>
-    /// A button: a fill in <paramref name="color"/> that shows hover, focus and pressed, a label,
+    /// A button: a fill in <paramref name="color"/> (deepened where its white label would not stand
+    /// out, see <see cref="PanelLook.InkBacking"/>) that shows hover, focus and pressed, a label,
     /// and a click sound before <paramref name="onClick"/> (the caller may add its listener later).
     /// </summary>
     public static Button Button(Component parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, string label, Color color,
         ClickAudioCtr click, Action? onClick, float fontSize = 26f)
     {
         var rect = Place(parent, name, anchor, offset, size);
-        var background = Fill(rect, color, raycast: true);
+        var background = Fill(rect, PanelLook.InkBacking(color), raycast: true);
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = background;
         // Multiplied into the fill: the resting look is a little darker, so hover can brighten it.
@@ -134,6 +141,20 @@ public static class MenuLook
         if (onClick != null)
             button.OnClick.AddListener(onClick);
         return button;
+    }
+
+    /// <summary>Height of the band along a panel's bottom edge that carries its key hints.</summary>
+    public const float HintBand = 44f;
+
+    /// <summary>
+    /// The keys a panel answers to, in a line at its bottom-left on a dark band along the bottom
+    /// edge, so it reads over whatever the panel shows behind it (the showroom, the race).
+    /// </summary>
+    public static Text Hint(RectTransform panel, string keys)
+    {
+        var band = Stretch(panel, "hintBand", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -HintBand), Vector2.Zero);
+        Fill(band, PanelColor);
+        return Label(band, "hint", Left, new Vector2(24f, 0f), new Vector2(900f, 30f), keys, 18f, Muted, TextAlignment.MiddleLeft);
     }
 
     /// <summary>The rectangle of a control or graphic.</summary>

@@ -6,7 +6,7 @@ namespace Brakmora.Templates;
 
 /// <summary>
 /// Pictures the menus draw in code: the free-gold button in its usable and unusable looks, a
-/// coin, a padlock and the frame of a level entry. White parts take the image's tint.
+/// coin, a padlock and the frames of a level entry. White parts take the image's tint.
 /// </summary>
 public static class MenuSprites
 {
@@ -15,6 +15,7 @@ public static class MenuSprites
     public const string CoinPath = "Sprites/UI/Coin";
     public const string LockPath = "Sprites/UI/Lock";
     public const string FramePath = "Sprites/UI/Frame";
+    public const string HeavyFramePath = "Sprites/UI/HeavyFrame";
 
     private const int Size = 96;
 
@@ -24,7 +25,8 @@ public static class MenuSprites
         Resources.Register(FreeCashDisabledPath, () => new Sprite(CoinTexture("free-cash-dis", new Color(0.55f, 0.57f, 0.62f), new Color(0.38f, 0.4f, 0.45f))));
         Resources.Register(CoinPath, () => new Sprite(CoinTexture("coin", new Color(1f, 0.84f, 0.25f), new Color(0.9f, 0.58f, 0.08f))));
         Resources.Register(LockPath, () => new Sprite(LockTexture()));
-        Resources.Register(FramePath, () => new Sprite(FrameTexture()));
+        Resources.Register(FramePath, () => new Sprite(FrameTexture("frame", 3)));
+        Resources.Register(HeavyFramePath, () => new Sprite(FrameTexture("heavy-frame", 5)));
     }
 
     public static Sprite Load(string path) => Resources.LoadRequired<Sprite>(path);
@@ -60,15 +62,15 @@ public static class MenuSprites
     }
 
     /// <summary>
-    /// A white frame with a transparent middle, in the shape of a level entry at half its size so
-    /// that stretched over one its border stays even; tinted, it marks the selected level.
+    /// A white frame <paramref name="border"/> texels wide with a transparent middle, in the shape
+    /// of a level entry at half its size so that stretched over one its border stays even; tinted,
+    /// it marks the selected level.
     /// </summary>
-    private static Texture FrameTexture()
+    private static Texture FrameTexture(string name, int border)
     {
         const int width = 150;
         const int height = 180;
-        const int border = 3;
-        return Paint("frame", width, height, (x, y) =>
+        return Paint(name, width, height, (x, y) =>
             x < border || y < border || x >= width - border || y >= height - border ? Color.White : default);
     }
 

@@ -11,8 +11,8 @@ namespace Brakmora.Templates;
 /// <summary>
 /// Builds the settings "PanelSet": a card over the menus with the game's settings on the left
 /// (music, sound, reverse camera, control layout, sensitivity, the three driving assists), the
-/// desktop's on the right (full screen, vsync, frame rate, volume, touch controls, difficulty),
-/// the key and gamepad bindings' page (<see cref="ControlsPanel"/>) and close; and the layout
+/// desktop's on the right (full screen, vsync, frame rate, volume, touch controls, difficulty, UI
+/// scale), the key and gamepad bindings' page (<see cref="ControlsPanel"/>) and close; and the layout
 /// chooser over it with a picture of each of the six layouts ("Sprites/Controls/layout0" to
 /// "layout5"). The in-race settings are built from the same pieces.
 /// </summary>
@@ -37,11 +37,17 @@ public static class SettingsPanel
     /// <summary>Row of the computer drivers' difficulty in the desktop's column.</summary>
     public const int DifficultyRow = 5;
 
+    /// <summary>Row of the UI scale in the desktop's column.</summary>
+    public const int UiScaleRow = 6;
+
     /// <summary>First of the three rows of the driving assists, in the game's column.</summary>
     public const int AssistRow = 5;
 
     /// <summary>Size of the card the settings controls are laid out on.</summary>
     public static readonly Vector2 CardSize = new(1060f, 650f);
+
+    /// <summary>Size of the layout chooser's card.</summary>
+    public static readonly Vector2 ChooserSize = new(760f, 560f);
 
     public static PanelSetCtr Build(Transform ui)
     {
@@ -54,6 +60,7 @@ public static class SettingsPanel
         BuildControls(card, set, desktop, click);
         var close = Button(card, "BtnClose", Bottom, new Vector2(0f, -24f), new Vector2(260f, 70f), "CLOSE", Accent, click, set.OnClickClose, 32f);
         root.GetComponent<Canvas>()!.DefaultSelected = close;
+        Room(root, CardSize + new Vector2(40f, 40f));
         BuildChooser(root, set, click, ChooserSortOrder);
         var controls = ControlsPanel.Build(root, ControlsSortOrder);
         Button(card, "BtnKeys", Bottom, new Vector2(-255f, -24f), new Vector2(220f, 70f), "KEYS & GAMEPAD", Secondary, click, controls.Open, 20f);
@@ -64,11 +71,11 @@ public static class SettingsPanel
     /// <summary>
     /// The controls of a settings card, below its title: the game's settings in the left column
     /// (music, sound, reverse camera, control layout, sensitivity, the driving assists), the desktop's in the right
-    /// (full screen, vsync, frame rate, volume, touch controls, difficulty). Both settings panels
-    /// lay them out this way; the buttons that leave a panel are its own. Returns what makes up
-    /// each column, for a card that stacks them in a narrow window.
+    /// (full screen, vsync, frame rate, volume, touch controls, difficulty, UI scale). Both settings panels
+    /// lay them out this way (the in-race one without the UI scale); the buttons that leave a panel
+    /// are its own. Returns what makes up each column, for a card that stacks them in a narrow window.
     /// </summary>
-    public static SettingsColumns BuildControls(RectTransform card, PanelSetCtr set, DesktopSetCtr desktop, ClickAudioCtr click)
+    public static SettingsColumns BuildControls(RectTransform card, PanelSetCtr set, DesktopSetCtr desktop, ClickAudioCtr click, bool withUiScale = true)
     {
         var first = card.Transform.ChildCount;
         Label(card, "game", TopLeft, new Vector2(GameColumn, ColumnTop), new Vector2(460f, 36f), "GAME", 22f, Accent, TextAlignment.MiddleLeft);
@@ -104,6 +111,16 @@ public static class SettingsPanel
         desktop._SliderVolume.OnValueChanged.AddListener(desktop.OnValueChangeVolume);
         desktop._TxTouch = Toggle(card, DesktopColumn, 4, "TOUCH CONTROLS", click, desktop.OnClickTouch);
         desktop._TxDifficulty = Toggle(card, DesktopColumn, DifficultyRow, "DIFFICULTY", click, desktop.OnClickDifficulty);
+        if (!withUiScale)
+            return new SettingsColumns(Children(card, first, second), Children(card, second, card.Transform.ChildCount));
+
+        y = RowY(UiScaleRow);
+        Caption(card, DesktopColumn, y, "UI SCALE");
+        Button(card, "BtnUiScaleDown", TopLeft, new Vector2(DesktopColumn + 190f, y), new Vector2(46f, 48f), "\u2212", Secondary, click, desktop.OnClickUiScaleDown, 28f);
+        var scale = Place(card, "UiScale", TopLeft, new Vector2(DesktopColumn + 242f, y), new Vector2(166f, 48f));
+        Fill(scale, PanelLight);
+        desktop._TxUiScale = Label(scale, "TxUiScale", Center, Vector2.Zero, new Vector2(160f, 44f), "", 24f, Ink);
+        Button(card, "BtnUiScaleUp", TopLeft, new Vector2(DesktopColumn + 414f, y), new Vector2(46f, 48f), "+", Secondary, click, desktop.OnClickUiScaleUp, 28f);
         return new SettingsColumns(Children(card, first, second), Children(card, second, card.Transform.ChildCount));
     }
 
@@ -142,7 +159,7 @@ public static class SettingsPanel
         var root = Panel("PanelControler", settings.Transform, sortOrder, out _);
         root.SceneObject.AddComponent<LayoutChooserCtr>().set = set;
         Cover(root, "backdrop", Dim);
-        var card = Card(root, "card", Center, Vector2.Zero, new Vector2(760f, 560f));
+        var card = Card(root, "card", Center, Vector2.Zero, ChooserSize);
         Label(card, "title", Top, new Vector2(0f, 16f), new Vector2(600f, 50f), "CHOOSE CONTROLS", 36f, Ink);
         set._TxControlerTitle = Label(card, "TxControlerTitle", Top, new Vector2(0f, 70f), new Vector2(600f, 44f), "", 30f, Gold);
         set._GoControlers = new SceneObject[PanelSetCtr.LayoutCount];
@@ -157,6 +174,7 @@ public static class SettingsPanel
         Button(card, "BtnPanelControlerRight", Right, new Vector2(-24f, 0f), new Vector2(64f, 110f), "\u25B6", Secondary, click, set.OnClickPanelControlerRight, 36f);
         var choose = Button(card, "BtnChoose", Bottom, new Vector2(0f, -22f), new Vector2(260f, 70f), "CHOOSE", Accent, click, set.OnClickChooseControler, 32f);
         root.GetComponent<Canvas>()!.DefaultSelected = choose;
+        Room(root, ChooserSize + new Vector2(40f, 40f));
         set._PanelControler = root.SceneObject;
         root.SceneObject.SetActive(false);
         return root;

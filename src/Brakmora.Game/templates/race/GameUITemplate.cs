@@ -30,7 +30,8 @@ public static class GameUITemplate
     private static readonly Color ButtonColor = new(0.16f, 0.22f, 0.36f, 0.95f);
     private static readonly Color ButtonEdge = new(1f, 1f, 1f, 0.35f);
     private static readonly Color IconDark = new(0.1f, 0.13f, 0.22f, 1f);
-    private static readonly Color Backing = new(0.04f, 0.06f, 0.12f, 0.62f);
+    // The plates under the figures: the race shows through, yet their captions keep 4.5:1 over a white sky.
+    private static readonly Color Backing = new(0.04f, 0.06f, 0.12f, 0.8f);
     private static readonly Color BoostBack = new(1f, 1f, 1f, 0.16f);
     private static readonly Color BoostFill = new(0.35f, 0.85f, 1f, 1f);
     private static readonly Color ComputerDot = new(1f, 0.3f, 0.3f, 1f);
@@ -45,6 +46,7 @@ public static class GameUITemplate
         var screen = root.AddComponent<PanelGameUICtr>();
         var positions = root.AddComponent<RacePositions>();
         var dashboard = root.AddComponent<RaceDashboard>();
+        root.AddComponent<RaceScreenRoom>();
         dashboard.positions = positions;
 
         var bar = PanelLook.Band(root.Transform, "TopBar", 0f, BarHeight, PanelLook.Bar).RectTransform;

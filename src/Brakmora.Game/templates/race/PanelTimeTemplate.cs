@@ -28,7 +28,11 @@ public static class PanelTimeTemplate
         root.Transform.SetParent(ui, worldPositionStays: false);
         PanelLook.FollowWindow(root.AddComponent<Canvas>()).SortOrder = SortOrder;
         RectTransform.Of(root);
-        var disc = PanelLook.Box(root.Transform, "disc", PanelLook.Centre, new Vector2(0f, -30f), new Vector2(300f, 300f), new Color(0f, 0f, 0f, 0.35f));
+        // The disc, a little above the middle, stays clear of the race screen round it: the bar
+        // along the top, the speed along the bottom, the time trial's lap times on the left.
+        root.GetComponent<Canvas>()!.MinimumSize = new Vector2(1070f, 570f);
+        // Dark enough that the coloured figures keep their contrast over any part of the track.
+        var disc = PanelLook.Box(root.Transform, "disc", PanelLook.Centre, new Vector2(0f, -30f), new Vector2(340f, 340f), new Color(0.02f, 0.03f, 0.07f, 0.82f));
         disc.Sprite = UiSprites.Circle;
         root.AddComponent<PanelTimeCtr>();
         var sound = root.AddComponent<AudioSource>();

@@ -25,7 +25,7 @@ public static class PlayingSetTemplate
     private const float CardHeight = 650f;
 
     // Below the in-race screen's bar along the top edge, which stays readable under the dim.
-    private const float CardDrop = 30f;
+    private const float CardDrop = 24f;
 
     public static void Register() => ObjectTemplate.Register(Path, Build);
 
@@ -41,7 +41,8 @@ public static class PlayingSetTemplate
         Cover(rect, "backdrop", Dim);
         var card = Card(rect, "card", Center, new Vector2(0f, CardDrop), new Vector2(SettingsPanel.CardSize.X, CardHeight));
         Label(card, "title", Top, new Vector2(0f, 16f), new Vector2(600f, 56f), "PAUSED", 40f, Ink);
-        var columns = SettingsPanel.BuildControls(card, set, desktop, click);
+        // The UI scale is the menus' to set: a narrow window's stacked card has no row to spare.
+        var columns = SettingsPanel.BuildControls(card, set, desktop, click, withUiScale: false);
         var note = Label(card, "TxDifficultyNote", TopLeft, new Vector2(SettingsPanel.DesktopColumn, SettingsPanel.RowBottom(SettingsPanel.DifficultyRow) + 4f),
             new Vector2(460f, 24f), "takes effect from the next race", 16f, Muted, TextAlignment.MiddleRight);
         var layout = root.AddComponent<SettingsCardLayout>();
@@ -54,8 +55,10 @@ public static class PlayingSetTemplate
         Button(card, "BtnMenu", Bottom, new Vector2(250f, -20f), size, "MENU", Secondary, click, set.OnClickMenu, 30f);
         canvas.DefaultSelected = resume;
 
+        canvas.MinimumSize = new Vector2(SettingsPanel.CardSize.X + 40f, CardHeight + 2f * CardDrop + 20f);
+
         var chooser = SettingsPanel.BuildChooser(rect, set, click, ChooserSortOrder);
-        PanelLook.FollowWindow(chooser.SceneObject.GetComponent<Canvas>()!);
+        PanelLook.FollowWindow(chooser.SceneObject.GetComponent<Canvas>()!).MinimumSize = SettingsPanel.ChooserSize + new Vector2(40f, 40f);
         return root;
     }
 }

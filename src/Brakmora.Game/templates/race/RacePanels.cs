@@ -61,6 +61,8 @@ public static class RacePanels
         progress._TxLeft = left;
         progress._BarWidth = DownloadBarWidth;
         bar.SceneObject.SetActive(false);
+        // From the ring's top to the download figures' bottom, centred.
+        root.GetComponent<Canvas>()!.MinimumSize = new Vector2(DownloadBarWidth + 120f, 420f);
         return root;
     }
 }

@@ -26,7 +26,8 @@ public static class ResultPanelTemplate
 
     private static readonly Color Rule = new(1f, 1f, 1f, 0.12f);
     private static readonly Color Glow = new(1f, 0.72f, 0.18f, 0.32f);
-    private static readonly Color Unlit = new(1f, 1f, 1f, 0.16f);
+    // An unlit star is an outline, lit ones are filled: the count reads without telling gold from grey.
+    private static readonly Color Unlit = new(1f, 1f, 1f, 0.55f);
     private static readonly Color Failed = new(0.86f, 0.24f, 0.22f);
 
     public static void Register()
@@ -60,7 +61,9 @@ public static class ResultPanelTemplate
         panel._TxAssists.SceneObject.SetActive(false);
         Buttons(card, panel, click);
 
-        Label(root.Transform, "hint", Bottom, new Vector2(0f, -12f), new Vector2(900f, 28f), "Arrows move    Enter select    Esc menu", 18f, Muted);
+        Hint(RectTransform.Of(root), "Arrows move    Enter select    Esc menu");
+        // The badge stands half over the card's top edge, the hints under its bottom.
+        root.GetComponent<Canvas>()!.MinimumSize = new Vector2(CardSize.X + 40f, CardSize.Y + 2f * (HintBand + 8f));
         return root;
     }
 
@@ -80,7 +83,7 @@ public static class ResultPanelTemplate
         panel._Stars = new SceneObject[3];
         for (var i = 0; i < panel._Stars.Length; i++)
         {
-            var back = Label(card, "star_back" + i, Top, new Vector2((i - 1) * 84f, 62f), new Vector2(80f, 80f), "\u2605", 72f, Unlit);
+            var back = Label(card, "star_back" + i, Top, new Vector2((i - 1) * 84f, 62f), new Vector2(80f, 80f), "\u2606", 72f, Unlit);
             panel._Stars[i] = Label(Rect(back), "star", Center, Vector2.Zero, new Vector2(80f, 80f), "\u2605", 72f, MenuLook.Gold).SceneObject;
             panel._Stars[i].SetActive(false);
         }
@@ -139,13 +142,15 @@ public static class ResultPanelTemplate
         panel._BtnDoubleGold = ad;
         panel._BtnDoubleGoldImage = Picture(Rect(ad), "Image", Left, new Vector2(10f, 0f), new Vector2(64f, 55f), Resources.Load<Sprite>(PanelResult.SpriteDisabledPath));
         Label(Rect(ad), "label", Left, new Vector2(82f, -12f), new Vector2(170f, 36f), "\u00D72 GOLD", 28f, MenuLook.Gold, TextAlignment.MiddleLeft);
-        Label(Rect(ad), "sub", Left, new Vector2(82f, 16f), new Vector2(170f, 24f), "watch a video", 17f, Muted, TextAlignment.MiddleLeft);
+        var sub = Label(Rect(ad), "sub", Left, new Vector2(82f, 16f), new Vector2(170f, 24f), "watch a video", 17f, Muted, TextAlignment.MiddleLeft);
+        // Greyed while no video can be watched, and saying so.
+        ReadyLabel.Follow(ad, sub, "watch a video", "no video yet");
     }
 
     // A flat badge centred on the card's top edge, its label spanning it so that it scales with it.
     private static Image Badge(RectTransform card, string name, string label, Color color)
     {
-        var badge = PanelLook.Box(card, name, PanelLook.Top, Vector2.Zero, new Vector2(300f, 68f), color);
+        var badge = PanelLook.Box(card, name, PanelLook.Top, Vector2.Zero, new Vector2(300f, 68f), PanelLook.InkBacking(color));
         var text = Stretch(badge, "label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
         text.Value = label;
         text.FontSize = 40f;

@@ -49,6 +49,7 @@ public static class WatchTemplate
         watch._BtnNoThanks = no.SceneObject;
         no.SceneObject.SetActive(false);
         canvas.DefaultSelected = go;
+        canvas.MinimumSize = CardSize + new Vector2(40f, 40f);
         return root;
     }
 }

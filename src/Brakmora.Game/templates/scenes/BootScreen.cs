@@ -27,23 +27,25 @@ public static class BootScreen
         Cover(root, "cover", Background);
         Fill(Stretch(root, "stripe", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, -6f)), Accent);
 
-        Label(root, "title", Center, new Vector2(0f, -170f), new Vector2(1100f, 120f), Title, 104f, Ink);
-        Fill(Place(root, "underline", Center, new Vector2(0f, -100f), new Vector2(320f, 6f)), Accent);
-        Label(root, "subtitle", Center, new Vector2(0f, -64f), new Vector2(900f, 40f), "ARCADE STUNT RACING", 26f, Muted);
-        Picture(root, "ring", Center, new Vector2(0f, 14f), new Vector2(60f, 60f), UiSprites.Ring, Accent);
+        Label(root, "title", Center, new Vector2(0f, -210f), new Vector2(1100f, 120f), Title, 104f, Ink);
+        Fill(Place(root, "underline", Center, new Vector2(0f, -140f), new Vector2(320f, 6f)), Accent);
+        Label(root, "subtitle", Center, new Vector2(0f, -104f), new Vector2(900f, 40f), "ARCADE STUNT RACING", 26f, Muted);
+        Picture(root, "ring", Center, new Vector2(0f, -26f), new Vector2(60f, 60f), UiSprites.Ring, Accent);
 
-        boot._TxState = Label(root, "TxState", Center, new Vector2(0f, 108f), new Vector2(1100f, 84f), LoadAllAsstesCtr.LoadingText, 30f, Ink);
+        boot._TxState = Label(root, "TxState", Center, new Vector2(0f, 68f), new Vector2(1100f, 84f), LoadAllAsstesCtr.LoadingText, 30f, Ink);
 
-        var retry = Button(root, "BtnErr", Center, new Vector2(0f, 206f), new Vector2(240f, 72f), "Retry", Accent, click, boot.OnClickErr, 32f);
+        var retry = Button(root, "BtnErr", Center, new Vector2(0f, 166f), new Vector2(240f, 72f), "Retry", Accent, click, boot.OnClickErr, 32f);
         Label(Rect(retry), "hint", Bottom, new Vector2(0f, 38f), new Vector2(600f, 28f), "Enter  retry        Esc  play now", 20f, Muted);
         retry.SceneObject.SetActive(false);
         boot._BtnErr = retry.SceneObject;
         root.GetComponent<Canvas>()!.DefaultSelected = retry;
 
         var bar = Stretch(root, "NetBar", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -56f), Vector2.Zero);
-        Fill(bar, PanelColor);
+        // Darker than the panels: the network line's pure red keeps 4.5:1 on it.
+        Fill(bar, new Color(0.03f, 0.04f, 0.08f));
         Fill(Stretch(bar, "edge", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, -2f)), BarBack);
         boot._TxNet = Label(bar, "TxNet", Center, Vector2.Zero, new Vector2(900f, 40f), "", 24f, Ink);
+        Room(root, new Vector2(960f, 640f));
         return boot;
     }
 }

@@ -20,6 +20,17 @@ public static class PanelLook
     /// </summary>
     public const float ReadableScale = 0.65f;
 
+    /// <summary>
+    /// The smallest canvas the race screen fits, in canvas units: with the touch controls showing
+    /// (their corners under the minimap and the standings, the speed between them), and without.
+    /// Race canvases grow with the UI scale as far as that still fits the window.
+    /// </summary>
+    public static readonly Vector2 RaceRoomWithTouch = new(910f, 620f);
+    public static readonly Vector2 RaceRoomAlone = new(760f, 340f);
+
+    /// <summary>The time trial's lap times under the bar's left end, wide enough to meet the countdown in the middle of a narrower canvas.</summary>
+    public static readonly Vector2 LapTimesRoom = new(1070f, 340f);
+
     /// <summary>Anchors: points of a parent rectangle as fractions of its size, (0, 0) at the top-left.</summary>
     public static readonly Vector2 TopLeft = new(0f, 0f);
     public static readonly Vector2 Top = new(0.5f, 0f);
@@ -29,14 +40,54 @@ public static class PanelLook
     public static readonly Vector2 BottomRight = new(1f, 1f);
 
     public static readonly Color Ink = new(1f, 1f, 1f, 1f);
-    public static readonly Color Caption = new(0.7f, 0.8f, 0.95f, 0.9f);
+    public static readonly Color Caption = new(0.7f, 0.8f, 0.95f, 1f);
     public static readonly Color GoldColor = new(1f, 0.82f, 0.25f, 1f);
     public static readonly Color Accent = new(1f, 0.45f, 0.15f, 1f);
     public static readonly Color Bad = new(1f, 0.4f, 0.35f, 1f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
     public static readonly Color CardColor = new(0.07f, 0.1f, 0.18f, 0.94f);
-    public static readonly Color Bar = new(0.04f, 0.06f, 0.12f, 0.72f);
+    // Translucent, yet dark enough that a caption on it keeps its contrast over a white sky.
+    public static readonly Color Bar = new(0.04f, 0.06f, 0.12f, 0.76f);
     public static readonly Color Unlit = new(1f, 1f, 1f, 0.18f);
+
+    /// <summary>Contrast white text keeps on a backing from <see cref="InkBacking"/>, with a little to spare over 4.5:1.</summary>
+    private const float InkContrast = 4.6f;
+
+    /// <summary>
+    /// <paramref name="color"/> darkened, its hue kept, until white text on it stands out by
+    /// <see cref="InkContrast"/> to 1 even at its brightest (a control's hovered look leaves the fill
+    /// as it is) and, when it is translucent, even over a white sky.
+    /// </summary>
+    public static Color InkBacking(Color color)
+    {
+        var most = 1.05f / InkContrast - 0.05f;
+        if (Luminance(Over(color, Color.White)) <= most)
+            return color;
+        float dark = 0f, light = 1f;
+        for (var i = 0; i < 24; i++)
+        {
+            var k = (dark + light) * 0.5f;
+            if (Luminance(Over(color with { R = color.R * k, G = color.G * k, B = color.B * k }, Color.White)) <= most)
+                dark = k;
+            else
+                light = k;
+        }
+        return color with { R = color.R * dark, G = color.G * dark, B = color.B * dark };
+    }
+
+    /// <summary>Relative luminance of an sRGB colour, 0 (black) to 1 (white), as contrast ratios are measured.</summary>
+    public static float Luminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+
+    private static float Linear(float channel)
+    {
+        var c = Math.Clamp(channel, 0f, 1f);
+        return c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+    }
+
+    private static Color Over(Color top, Color below) => new(
+        top.R * top.A + below.R * (1f - top.A),
+        top.G * top.A + below.G * (1f - top.A),
+        top.B * top.A + below.B * (1f - top.A));
 
     /// <summary>A canvas root drawn at <paramref name="sortOrder"/> among the race's canvases.</summary>
     public static SceneObject Root(string name, int sortOrder)
@@ -61,11 +112,14 @@ public static class PanelLook
     /// <summary>
     /// Makes <paramref name="canvas"/> take the window's shape: it expands on the window's long
     /// side and is never scaled below <see cref="ReadableScale"/>, so its edges are the window's.
+    /// It grows with the UI scale as the race screen with its touch controls does (a panel that
+    /// fits a smaller canvas says so after).
     /// </summary>
     public static Canvas FollowWindow(Canvas canvas)
     {
         canvas.ScaleMode = CanvasScaleMode.Expand;
         canvas.MinScaleFactor = ReadableScale;
+        canvas.MinimumSize = RaceRoomWithTouch;
         return canvas;
     }
 

@@ -118,6 +118,7 @@ public class TimeTrialCtr : Behaviour
     private void AddDisplay()
     {
         var root = PanelLook.WindowRoot("TimeTrialTimes", DisplaySortOrder);
+        root.AddComponent<Brakmora.Race.RaceScreenRoom>();
         var ui = SceneObject.Find("UI");
         if (ui != null)
             root.Transform.SetParent(ui.Transform, worldPositionStays: false);
