@@ -29,6 +29,7 @@ public static class SettingsPanel
     private const float FirstRow = 118f;
     private const float ColumnTop = 72f;
     private const float ControlHeight = 48f;
+    private const float CaptionSize = 21f;
 
     /// <summary>Left edge of the game's column and of the desktop's on a settings card.</summary>
     public const float GameColumn = 40f;
@@ -96,7 +97,7 @@ public static class SettingsPanel
         set._SliderSensitiveContol.OnValueChanged.AddListener(set.OnValueChangeSensitiveControl);
 
         // The driving assists: on/off each, kept with the desktop's settings.
-        desktop._TxAutoAccelerate = Toggle(card, GameColumn, AssistRow, "AUTO-ACCELERATE", click, desktop.OnClickAutoAccelerate);
+        desktop._TxAutoAccelerate = Toggle(card, GameColumn, AssistRow, "AUTO-ACCELERATE", click, desktop.OnClickAutoAccelerate, captionSize: 18f);
         desktop._TxSteeringAssist = Toggle(card, GameColumn, AssistRow + 1, "STEERING ASSIST", click, desktop.OnClickSteeringAssist);
         desktop._TxBrakeAssist = Toggle(card, GameColumn, AssistRow + 2, "BRAKE ASSIST", click, desktop.OnClickBrakeAssist);
         var second = card.Transform.ChildCount;
@@ -138,14 +139,14 @@ public static class SettingsPanel
         return children;
     }
 
-    private static void Caption(RectTransform card, float x, float y, string caption) =>
-        Label(card, "Tx" + caption, TopLeft, new Vector2(x, y), new Vector2(190f, 48f), caption, 21f, Muted, TextAlignment.MiddleLeft);
+    private static void Caption(RectTransform card, float x, float y, string caption, float size = CaptionSize) =>
+        Label(card, "Tx" + caption, TopLeft, new Vector2(x, y), new Vector2(190f, 48f), caption, size, Muted, TextAlignment.MiddleLeft);
 
     // A caption and an on/off button whose label is the returned text.
-    private static Text Toggle(RectTransform card, float x, int row, string caption, ClickAudioCtr click, Action onClick)
+    private static Text Toggle(RectTransform card, float x, int row, string caption, ClickAudioCtr click, Action onClick, float captionSize = CaptionSize)
     {
         var y = RowY(row);
-        Caption(card, x, y, caption);
+        Caption(card, x, y, caption, captionSize);
         var button = Button(card, "Btn" + caption.Replace(' ', '_'), TopLeft, new Vector2(x + 190f, y), new Vector2(270f, 48f), "", PanelLight, click, onClick);
         return Label(Rect(button), "state", Center, Vector2.Zero, new Vector2(260f, 44f), "", 24f, Ink);
     }
