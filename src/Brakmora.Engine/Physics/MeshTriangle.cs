@@ -83,9 +83,18 @@ internal sealed class MeshTriangle : TriangleShape, IColliderProxy
     {
         ref readonly var triangle = ref Mesh.Indices[Index];
         ref var data = ref Anchor.Data;
-        JVector.Transform(Mesh.Vertices[triangle.IndexA], data.Orientation, out a);
-        JVector.Transform(Mesh.Vertices[triangle.IndexB], data.Orientation, out b);
-        JVector.Transform(Mesh.Vertices[triangle.IndexC], data.Orientation, out c);
+        var vertices = Mesh.Vertices;
+        if (data.Orientation.Equals(JQuaternion.Identity))
+        {
+            // PERF: the track's meshes are never turned, and turning by nothing gives the corner back.
+            a = vertices[triangle.IndexA] + data.Position;
+            b = vertices[triangle.IndexB] + data.Position;
+            c = vertices[triangle.IndexC] + data.Position;
+            return;
+        }
+        JVector.Transform(vertices[triangle.IndexA], data.Orientation, out a);
+        JVector.Transform(vertices[triangle.IndexB], data.Orientation, out b);
+        JVector.Transform(vertices[triangle.IndexC], data.Orientation, out c);
         a += data.Position;
         b += data.Position;
         c += data.Position;

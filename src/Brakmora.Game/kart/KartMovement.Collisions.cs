@@ -9,6 +9,7 @@ public partial class KartMovement
     private const float k_SweepExtra = 0.5f;
     private const float k_ReaimExtra = 1.0f;
     private const float k_ReaimRoom = 0.5f;
+    private const float k_GroundRegionMargin = 0.3f;
     private const float k_WallUpDot = 0.2f;
 
     /// <summary>How far the capsule must move to leave what it overlaps: up to three passes, each from the last one's result.</summary>

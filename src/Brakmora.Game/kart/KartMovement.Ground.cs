@@ -41,7 +41,9 @@ public partial class KartMovement
         var centreEnd = centre + down * (2f * step.Length() + k_ReaimExtra + k_ReaimRoom);
         min = Vec3f.Min(min, Vec3f.Min(centre, centreEnd));
         max = Vec3f.Max(max, Vec3f.Max(centre, centreEnd));
-        m_GroundRegion.Gather(new Bounds(min, max), new LayerBits(groundLayers | allCollidingLayers), TriggerMode.Collide);
+        // The velocity the step still works out moves the next probes' rays; a margin keeps them in.
+        var margin = new Vec3f(k_GroundRegionMargin);
+        m_GroundRegion.Gather(new Bounds(min - margin, max + margin), new LayerBits(groundLayers | allCollidingLayers), TriggerMode.Collide);
     }
 
     /// <summary>The length of a ground ray: below the capsule to the grounded distance, longer when rising fast.</summary>
