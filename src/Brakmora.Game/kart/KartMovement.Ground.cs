@@ -15,7 +15,8 @@ public partial class KartMovement
     private void GatherGround(float deltaTime, Quatf rotationStream)
     {
         var step = m_Velocity * deltaTime;
-        var reach = MathHelper.Rotate(rotationStream, new Vec3f(0f, -1f, 0f)) * GroundRayLength();
+        var down = MathHelper.Rotate(rotationStream, new Vec3f(0f, -1f, 0f));
+        var reach = down * GroundRayLength();
         var min = new Vec3f(float.MaxValue);
         var max = new Vec3f(float.MinValue);
         Span<Vec3f> ends = stackalloc Vec3f[4];
@@ -35,7 +36,6 @@ public partial class KartMovement
                 max = Vec3f.Max(max, ends[e]);
             }
         }
-        var down = MathHelper.Rotate(rotationStream, new Vec3f(0f, -1f, 0f));
         var centre = m_RigidbodyPosition;
         // Room for the velocity the step still works out and a push-out, so that ray rarely leaves.
         var centreEnd = centre + down * (2f * step.Length() + k_ReaimExtra + k_ReaimRoom);

@@ -40,10 +40,8 @@ internal sealed class MeshTriangle : TriangleShape, IColliderProxy
     /// <summary>The same test for hits nearer than <paramref name="reach"/> only; PERF: a farther plane is given up before the edges.</summary>
     public bool LocalRayCast(in JVector origin, in JVector direction, float reach, out JVector normal, out float lambda)
     {
-        ref readonly var triangle = ref Mesh.Indices[Index];
-        var vertices = Mesh.Vertices;
-        normal = triangle.Normal;
-        if (RayCast(vertices[triangle.IndexA], vertices[triangle.IndexB], vertices[triangle.IndexC], normal, origin, direction, reach, out lambda))
+        GetLocal(out var a, out var b, out var c, out normal);
+        if (RayCast(a, b, c, normal, origin, direction, reach, out lambda))
             return true;
         normal = JVector.Zero;
         return false;

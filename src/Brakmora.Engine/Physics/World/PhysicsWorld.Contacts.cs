@@ -32,7 +32,7 @@ internal sealed partial class PhysicsWorld
             shape.CalculateBoundingBox(carrier.Orientation, carrier.Position, out var box);
             box = new JBoundingBox(box.Min - margin, box.Max + margin);
             m_ContactCandidates.Clear();
-            GatherHeardMeshTriangles(collider, box);
+            GatherMeshTriangles(box, LayerBits.All, TriggerMode.Collide, m_ContactCandidates, heardWith: collider);
             var sink = new ProxySink(m_ContactCandidates);
             m_World.DynamicTree.Query(ref sink, box);
             for (var j = 0; j < m_ContactCandidates.Count; j++)
@@ -45,7 +45,7 @@ internal sealed partial class PhysicsWorld
                 var other = proxy.Owner;
                 if (other == collider || (other.Body != null && other.Body == collider.Body))
                     continue;
-                var kind = collider.IsTrigger || other.IsTrigger ? ContactKind.Trigger : ContactKind.Collision;
+                var kind = KindOf(collider, other);
                 if (!Heard(collider, other, kind))
                     continue;
                 var pair = new ContactPair(collider, other, kind);
@@ -71,23 +71,6 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// PERF: a contact no behaviour of either side can hear changes nothing, and a kart against
-    /// the track is such a contact at every step; only meshes that could give a heard contact
-    /// hand over their triangles.
-    /// </summary>
-    private void GatherHeardMeshTriangles(Collider collider, in JBoundingBox box)
-    {
-        var bounds = box.ToBounds();
-        for (var i = 0; i < m_Meshes.Count; i++)
-        {
-            var mesh = m_Meshes[i];
-            var kind = collider.IsTrigger || mesh.IsTrigger ? ContactKind.Trigger : ContactKind.Collision;
-            if (Accepts(mesh, LayerBits.All, TriggerMode.Collide) && Heard(collider, mesh, kind) && mesh.WorldBox.Intersects(bounds))
-                GatherTriangles(mesh, box, m_ContactCandidates);
-        }
-    }
-
-    /// <summary>
     /// Whether a behaviour on either collider's object, or on its body's object, has a callback
     /// for contacts of this kind. A behaviour added while its object already touches hears the
     /// contact begin at the next step.
@@ -97,6 +80,9 @@ internal sealed partial class PhysicsWorld
         var listeners = Listeners(a) | Listeners(b);
         return (listeners & (kind == ContactKind.Trigger ? Callbacks.Triggers : Callbacks.CollisionEnter)) != 0;
     }
+
+    private static ContactKind KindOf(Collider a, Collider b) =>
+        a.IsTrigger || b.IsTrigger ? ContactKind.Trigger : ContactKind.Collision;
 
     private static Callbacks Listeners(Collider collider)
     {

@@ -68,14 +68,18 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Adds the triangles of the accepted meshes whose boxes meet the world box <paramref name="box"/>.</summary>
-    private void GatherMeshTriangles(in JBoundingBox box, LayerBits mask, TriggerMode triggers, List<IDynamicTreeProxy> into)
+    /// <summary>
+    /// Adds the triangles of the accepted meshes whose boxes meet the world box <paramref name="box"/>;
+    /// with <paramref name="heardWith"/>, only of meshes whose contact with it someone would hear
+    /// (PERF: a kart against the track is heard by nobody, and was a fifth of a race step).
+    /// </summary>
+    private void GatherMeshTriangles(in JBoundingBox box, LayerBits mask, TriggerMode triggers, List<IDynamicTreeProxy> into, Collider? heardWith = null)
     {
         var bounds = box.ToBounds();
         for (var i = 0; i < m_Meshes.Count; i++)
         {
             var mesh = m_Meshes[i];
-            if (Accepts(mesh, mask, triggers) && mesh.WorldBox.Intersects(bounds))
+            if (Accepts(mesh, mask, triggers) && (heardWith == null || Heard(heardWith, mesh, KindOf(heardWith, mesh))) && mesh.WorldBox.Intersects(bounds))
                 GatherTriangles(mesh, box, into);
         }
     }

@@ -112,16 +112,16 @@ public static class SettingsPanel
         desktop._SliderVolume.OnValueChanged.AddListener(desktop.OnValueChangeVolume);
         desktop._TxTouch = Toggle(card, DesktopColumn, 4, "TOUCH CONTROLS", click, desktop.OnClickTouch);
         desktop._TxDifficulty = Toggle(card, DesktopColumn, DifficultyRow, "DIFFICULTY", click, desktop.OnClickDifficulty);
-        if (!withUiScale)
-            return new SettingsColumns(Children(card, first, second), Children(card, second, card.Transform.ChildCount));
-
-        y = RowY(UiScaleRow);
-        Caption(card, DesktopColumn, y, "UI SCALE");
-        Button(card, "BtnUiScaleDown", TopLeft, new Vector2(DesktopColumn + 190f, y), new Vector2(46f, 48f), "\u2212", Secondary, click, desktop.OnClickUiScaleDown, 28f);
-        var scale = Place(card, "UiScale", TopLeft, new Vector2(DesktopColumn + 242f, y), new Vector2(166f, 48f));
-        Fill(scale, PanelLight);
-        desktop._TxUiScale = Label(scale, "TxUiScale", Center, Vector2.Zero, new Vector2(160f, 44f), "", 24f, Ink);
-        Button(card, "BtnUiScaleUp", TopLeft, new Vector2(DesktopColumn + 414f, y), new Vector2(46f, 48f), "+", Secondary, click, desktop.OnClickUiScaleUp, 28f);
+        if (withUiScale)
+        {
+            y = RowY(UiScaleRow);
+            Caption(card, DesktopColumn, y, "UI SCALE");
+            Button(card, "BtnUiScaleDown", TopLeft, new Vector2(DesktopColumn + 190f, y), new Vector2(46f, 48f), "\u2212", Secondary, click, desktop.OnClickUiScaleDown, 28f);
+            var scale = Place(card, "UiScale", TopLeft, new Vector2(DesktopColumn + 242f, y), new Vector2(166f, 48f));
+            Fill(scale, PanelLight);
+            desktop._TxUiScale = Label(scale, "TxUiScale", Center, Vector2.Zero, new Vector2(160f, 44f), "", 24f, Ink);
+            Button(card, "BtnUiScaleUp", TopLeft, new Vector2(DesktopColumn + 414f, y), new Vector2(46f, 48f), "+", Secondary, click, desktop.OnClickUiScaleUp, 28f);
+        }
         return new SettingsColumns(Children(card, first, second), Children(card, second, card.Transform.ChildCount));
     }
 
