@@ -8,13 +8,13 @@ internal static class KnownScenes
 {
     /// <summary>
     /// Whether <paramref name="name"/> can be opened. A server's catalogue is only read after the
-    /// start, so with a content base other than the shipped one any well-formed address is let
+    /// start, so with a <paramref name="remote"/> content base any well-formed address is let
     /// through, and one the server lacks fails when it is loaded.
     /// </summary>
-    public static bool Contains(string name) =>
+    public static bool Contains(string name, bool remote) =>
         SceneManager.IsBuiltIn(name)
         || ContentDeliveryService.Instance.SceneAddresses.Contains(name, StringComparer.Ordinal)
-        || (ContentDeliveryService.Instance.IsRemote && ContentAddress.AddressProblem(name) == null);
+        || (remote && ContentAddress.AddressProblem(name) == null);
 
     /// <summary>Every name, sorted, for telling the player what to choose from.</summary>
     public static IReadOnlyList<string> All() =>

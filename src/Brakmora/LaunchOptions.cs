@@ -17,6 +17,8 @@ internal sealed record LaunchOptions
           --scene NAME        open the scene NAME after start-up
           --time-trial        drive the --scene level alone against the clock
           --autodrive         let the computer drive the player's car
+          --stay              headless, keep running after the --scene race has ended
+                              (otherwise the run ends once its result is written)
           --screenshot FILE   save the last frame as a PNG (needs a window)
           --content URL       take the levels from a content server (http:// or https://)
                               or a published content folder, fetched into the data
@@ -45,6 +47,9 @@ internal sealed record LaunchOptions
     public bool AutoDrive { get; init; }
 
     public bool TimeTrial { get; init; }
+
+    /// <summary>A headless race goes on running after its result, instead of ending the run.</summary>
+    public bool Stay { get; init; }
 
     public string? Screenshot { get; init; }
 
@@ -119,6 +124,7 @@ internal sealed record LaunchOptions
                     "--scene" => options with { Scene = Value() },
                     "--autodrive" => options with { AutoDrive = true },
                     "--time-trial" => options with { TimeTrial = true },
+                    "--stay" => options with { Stay = true },
                     "--screenshot" => options with { Screenshot = Value() },
                     "--content" => options with { Content = Value() },
                     "--serve-content" => options with { ServeContent = Port() },

@@ -36,6 +36,14 @@ internal static class Program
             return ExitOk;
         }
 
+        // Content first: a scene that cannot be opened is refused before anything is created.
+        GameContent.Register();
+        if (options.Scene != null && !MayOpen(options))
+        {
+            Console.Error.WriteLine($"brakmora: unknown scene {options.Scene}; valid scenes: {string.Join(", ", KnownScenes.All())}");
+            return ExitUsage;
+        }
+
         try
         {
             Application.SetDataDirectory(Application.ResolveDataDirectory(options.DataDir));
@@ -67,18 +75,11 @@ internal static class Program
         Log.Info($"Brakmora starting; data in {Application.PersistentDataPath}");
         if (options.Screenshot != null && options.Headless)
             Log.Warning("--screenshot needs a window; no screenshot is taken in a headless run");
-        // Content first: the scene asked for is checked against it before any window opens.
-        GameContent.Register();
         using var server = options.ServeContent is { } port ? ServeOwnContent(port) : null;
         if (options.ServeContent != null && server == null)
             return ExitFailure;
         if (!ConfigureContent(options, server))
             return ExitUsage;
-        if (options.Scene != null && !KnownScenes.Contains(options.Scene))
-        {
-            Console.Error.WriteLine($"brakmora: unknown scene {options.Scene}; valid scenes: {string.Join(", ", KnownScenes.All())}");
-            return ExitUsage;
-        }
         // The window checks its display first: none, or one that does not answer, ends the start here.
         using var host = options.Headless ? new HeadlessHost() : OpenWindow();
         if (host == null)
@@ -94,6 +95,9 @@ internal static class Program
 
         if (options.Scene != null)
             OpenAfterStartUp(options.Scene, options.AutoDrive, options.Seed ?? 1);
+        // Headless, a race is what the run is for: it ends with the race unless told to stay or to run N frames.
+        if (options.Headless && options.Scene != null && !SceneManager.IsBuiltIn(options.Scene) && options.Frames == null && !options.Stay)
+            Race.RaceEnd.Settled += Application.Quit;
         SceneManager.LoadSceneAsync(BuiltInScenes.Boot);
 
         try
@@ -112,6 +116,35 @@ internal static class Program
         }
         Log.Info($"Brakmora stopping after {host.Frames} frames");
         return ExitOk;
+    }
+
+    // Whether --scene names a scene this run can open. Beyond the built-in and shipped ones, a
+    // content server may have more: then any well-formed address is let through and one the
+    // server lacks fails when it is loaded. The settings are read only when they are needed for
+    // that, from a data directory that is there already.
+    private static bool MayOpen(LaunchOptions options)
+    {
+        var scene = options.Scene!;
+        if (KnownScenes.Contains(scene, remote: false))
+            return true;
+        var remote = options.Content;
+        if (remote == null && options.ServeContent == null)
+        {
+            try
+            {
+                var directory = Application.ResolveDataDirectory(options.DataDir);
+                if (Directory.Exists(directory))
+                {
+                    Application.SetDataDirectory(directory);
+                    remote = DesktopSettings.Current.contentBase;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                // A data directory that cannot be used is reported with its reason right after.
+            }
+        }
+        return KnownScenes.Contains(scene, remote: !string.IsNullOrWhiteSpace(remote));
     }
 
     // The content base: the command line's, else the game's own server, else the setting's, else the shipped content.

@@ -33,10 +33,13 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownSceneEndsTheStartWithTwoAndListsTheValidOnesBeforeAnyWindow()
+    public void AnUnknownSceneEndsTheStartWithTwoAndListsTheValidOnesBeforeAnyWindowOrFile()
     {
-        // Without a display the start would end with 1: the scene is checked first.
-        var run = GameProcess.RunWithoutDisplay(Timeout, "--data-dir", m_Data, "--scene", "Nope");
+        // Without a display the start would end with 1: the scene is checked first, before the
+        // data directory and its log are made.
+        var fresh = Path.Combine(m_Data, "fresh");
+        var run = GameProcess.RunWithoutDisplay(Timeout, "--data-dir", fresh, "--scene", "Nope");
+        Assert.False(Directory.Exists(fresh), "the refused start made its data directory");
         Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}: {run.Stdout}{run.Stderr}");
         var line = run.Stderr.Split('\n').Single(l => l.Contains("unknown scene Nope; valid scenes: ", StringComparison.Ordinal));
         foreach (var scene in new[] { "MainScene", "TestDrive", "Level1", "Level6" })

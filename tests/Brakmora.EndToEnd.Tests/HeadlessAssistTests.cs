@@ -11,15 +11,14 @@ public sealed class HeadlessAssistTests : IDisposable
     public void Dispose() => Directory.Delete(m_Data, recursive: true);
 
     // The command as a player would type it (with a data directory of the test's own): no --frames,
-    // so the game stays on the result screen until it is asked to quit.
+    // so the run ends by itself once the race is settled.
     [Fact]
     public void AutoAccelerateAndSteeringFinishLevel1WithNoInputAtAll()
     {
-        using var game = GameProcess.Launch("", "--headless", "--data-dir", m_Data, "--scene", "Level1", "--assists", "auto-accelerate,steering", "--seed", "1");
-        game.WaitForLine("race finished:", Timeout);
-        var run = game.Quit(Timeout);
+        var run = GameProcess.Run(Timeout, "--headless", "--data-dir", m_Data, "--scene", "Level1", "--assists", "auto-accelerate,steering", "--seed", "1");
 
-        Assert.Equal(0, run.ExitCode);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stdout}{run.Stderr}");
+        Assert.True(run.Stdout.IndexOf("Brakmora stopping after", StringComparison.Ordinal) > run.Stdout.IndexOf("race finished:", StringComparison.Ordinal), run.Stdout);
         Assert.Contains("assists on: auto-accelerate, steering", run.Stdout);
         Assert.DoesNotContain("the computer drives", run.Stdout);
         var end = RaceLog.Parse(run.Stdout).End;

@@ -70,7 +70,9 @@ internal sealed partial class PrivateDisplay : IDisposable
                     continue;
                 // What a killed server left must go, or a new server's socket would seem there before it listens.
                 File.Delete($"/tmp/.X{number}-lock");
-                File.Delete(Path.Combine(SocketFolder, $"X{number}"));
+                // No folder yet where no X server has run on this machine: nothing to remove then.
+                if (Directory.Exists(SocketFolder))
+                    File.Delete(Path.Combine(SocketFolder, $"X{number}"));
                 s_Claimed.Add(number);
                 return number;
             }

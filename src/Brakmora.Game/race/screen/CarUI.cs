@@ -435,6 +435,7 @@ public class CarUI : Behaviour
         yield return null;
         var game = GameHelpCtr.GetInstance();
         Log.Info($"race finished: success={game._Success} time={game._Time} ranking={game.GetRanking()} gold={game._Gold}{result?.Figures}{AssistsNote()}");
+        RaceEnd.Announce();
     }
 
     // The assists used in the race, at the end of its line; nothing when none was.

@@ -3,6 +3,7 @@ using System.Numerics;
 using Brakmora.Core;
 using Brakmora.Engine;
 using Brakmora.Engine.UI;
+using Brakmora.Race;
 using Brakmora.Templates;
 using KartGame.KartSystems;
 using KartGame.Track;
@@ -105,6 +106,7 @@ public class TimeTrialCtr : Behaviour
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"time trial finished: track={m_Manager.trackName} laps={m_Manager.raceLapTotal} race={race:0.000} best_lap={bestLap:0.000}"));
         TimeTrialSummary.Show(m_Racer, m_LapRecordBefore, m_RaceRecordBefore);
+        RaceEnd.Announce();
     }
 
     // The player's own car in a cool pale body, so the ghost reads as another car and not a twin.
