@@ -14,8 +14,8 @@ public class TextPop : Behaviour
 {
     public Text? text;
     public Color flash = Color.White;
-    public float growth = 0.3f;
-    public float seconds = 0.35f;
+    public float growth = 0.4f;
+    public float seconds = 0.4f;
 
     private float m_Size;
     private Color m_Color;
