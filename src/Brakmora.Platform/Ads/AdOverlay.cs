@@ -30,7 +30,7 @@ internal sealed class AdOverlay
         new(0.55f, 0.39f, 0.08f),
     };
 
-    private static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.94f);
+    private static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f);
     private static readonly Color Ink = new(1f, 1f, 1f);
     private static readonly Color SoftInk = new(1f, 1f, 1f, 0.9f);
     private static readonly Color ButtonColor = new(0.14f, 0.16f, 0.22f, 0.96f);
@@ -69,8 +69,13 @@ internal sealed class AdOverlay
         canvas.BlocksNavigation = true;
         RectTransform.Of(root);
 
-        var backdrop = Stretch(RectTransform.Create("backdrop", root.Transform));
-        // It takes the pointer, so nothing of the game below reacts while the ad shows.
+        // The whole window whatever its shape, on a canvas of its own (the overlay's keeps the
+        // 1280x720 frame), and opaque: nothing of the game shows round the ad or through it. It
+        // takes the pointer, so nothing of the game below reacts while the ad shows.
+        var backdrop = RectTransform.Create("backdrop", root.Transform);
+        var cover = backdrop.SceneObject.AddComponent<Canvas>();
+        cover.ScaleMode = CanvasScaleMode.Expand;
+        cover.SortOrder = SortOrder - 1;
         backdrop.SceneObject.AddComponent<Image>().Color = Backdrop;
 
         var cardColor = CardColors[index % CardColors.Length];
@@ -158,14 +163,6 @@ internal sealed class AdOverlay
             Log.Warning($"the picture of house ad \"{ad.Title}\" could not be loaded ({e.Message}); showing a plain card");
             return null;
         }
-    }
-
-    private static RectTransform Stretch(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        return rect;
     }
 
     /// <summary>A filled rectangle centred on a point of its parent, in canvas units from the parent's top-left.</summary>

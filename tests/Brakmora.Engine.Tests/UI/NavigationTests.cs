@@ -122,6 +122,32 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void AControlsOwnNeighbourWinsOverTheNearestUnlessItCannotTakeTheFocus()
+    {
+        var menu = m_Ui.Menu();
+        var left = m_Ui.Button("left", menu, 100f, 400f, 200f, 60f);
+        var right = m_Ui.Button("right", menu, 500f, 400f, 200f, 60f);
+        var above = m_Ui.Button("above", menu, 200f, 300f, 200f, 60f);
+        m_Ui.Frame();
+        UiNavigation.Select(left);
+        m_Ui.Tap(Key.RightArrow);
+        Assert.Same(above, UiNavigation.Focused);
+
+        left.SelectOnRight = right;
+        left.SelectOnLeft = left;
+        UiNavigation.Select(left);
+        m_Ui.Tap(Key.RightArrow);
+        Assert.Same(right, UiNavigation.Focused);
+        UiNavigation.Select(left);
+        m_Ui.Tap(Key.LeftArrow);
+        Assert.Same(left, UiNavigation.Focused);
+
+        right.Interactable = false;
+        m_Ui.Tap(Key.RightArrow);
+        Assert.Same(above, UiNavigation.Focused);
+    }
+
+    [Fact]
     public void TabGoesThroughTheHierarchyOrderAroundTheEndAndShiftTabBack()
     {
         var menu = m_Ui.Menu();

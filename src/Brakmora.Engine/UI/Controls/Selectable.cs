@@ -57,6 +57,20 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>The colour of the frame drawn around the control while it has the focus.</summary>
     public Color FocusColor { get; set; } = new(1f, 0.8f, 0.15f);
 
+    /// <summary>
+    /// Where a move of the focus goes from this control, by direction, in place of the nearest
+    /// control that way: a row of buttons whose neighbour lies farther than a control above it,
+    /// or the end of a row that should keep the focus (the control itself). Null, or a control
+    /// that cannot take the focus now, leaves the move to the search.
+    /// </summary>
+    public Selectable? SelectOnUp { get; set; }
+
+    public Selectable? SelectOnDown { get; set; }
+
+    public Selectable? SelectOnLeft { get; set; }
+
+    public Selectable? SelectOnRight { get; set; }
+
     /// <summary>Whether a pointer that went down on the control, or the submit key it took while focused, is still down.</summary>
     public bool IsPressed => m_Presses > 0 || m_SubmitHeld;
 

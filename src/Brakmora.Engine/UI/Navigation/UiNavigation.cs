@@ -9,7 +9,8 @@ using Brakmora.Engine.Input;
 /// Keyboard and gamepad menus: a focus over the controls of the navigation scope, the top-most
 /// enabled canvas with <see cref="Canvas.KeyboardNavigation"/> that has an active, interactable
 /// control (so a modal canvas on top takes the keys from those below). The directions (by
-/// default arrows, d-pad and left stick) move the focus to the nearest control that way (a
+/// default arrows, d-pad and left stick) move the focus to the nearest control that way, or to
+/// the control's own neighbour that way (<see cref="Selectable.SelectOnLeft"/> and the others; a
 /// focused slider steps sideways instead), Tab and Shift+Tab go through the controls in
 /// hierarchy order, submit (Enter or A) clicks a button once per press, cancel (Escape or B)
 /// sends <see cref="ICancelHandler.OnCancel"/>; what drives each is in <see cref="Bindings"/>.
@@ -192,7 +193,19 @@ public static class UiNavigation
         }
         if (command is NavigationCommand.Left or NavigationCommand.Right && TakesSideways(s_Focused, command == NavigationCommand.Right ? 1 : -1))
             return;
-        Focus(FocusSearch.Nearest(s_Scope!, s_Focused, Direction(command)) ?? s_Focused);
+        Focus(Explicit(s_Focused, command) ?? FocusSearch.Nearest(s_Scope!, s_Focused, Direction(command)) ?? s_Focused);
+    }
+
+    private static Selectable? Explicit(Selectable from, NavigationCommand command)
+    {
+        var to = command switch
+        {
+            NavigationCommand.Up => from.SelectOnUp,
+            NavigationCommand.Down => from.SelectOnDown,
+            NavigationCommand.Left => from.SelectOnLeft,
+            _ => from.SelectOnRight,
+        };
+        return to != null && IsValid(to) ? to : null;
     }
 
     private static void Focus(Selectable? selectable)

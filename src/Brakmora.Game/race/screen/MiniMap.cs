@@ -7,7 +7,8 @@ namespace Brakmora.Race;
 /// <summary>
 /// The minimap in a corner of the in-race screen: the track drawn once at the start from its
 /// centre line, and a dot per car moved every frame, the player's a larger ring drawn over the
-/// others. Hidden in a scene without a centre line. Moving the dots allocates nothing.
+/// others; a car off the map shows at its edge. Hidden in a scene without a centre line. Moving
+/// the dots allocates nothing.
 /// </summary>
 public class MiniMap : Behaviour
 {
@@ -58,7 +59,10 @@ public class MiniMap : Behaviour
             if (dot == null)
                 continue;
             playerShown |= dot == player;
-            dot.AnchoredPosition = (m_Picture.ToPicture(positions.PositionOf(i)) - new Vector2(0.5f, 0.5f)) * size;
+            // A car off the picture (one falling away from the track) waits at its edge, on the
+            // side where it is, its dot wholly on the map.
+            var reach = (size - dot.SizeDelta) * 0.5f;
+            dot.AnchoredPosition = Vector2.Clamp((m_Picture.ToPicture(positions.PositionOf(i)) - new Vector2(0.5f, 0.5f)) * size, -reach, reach);
             Show(dot, true);
         }
         for (var i = shown; i < dots.Length; i++)

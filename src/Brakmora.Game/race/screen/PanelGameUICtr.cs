@@ -12,8 +12,8 @@ namespace Brakmora.Race;
 /// buttons that switch the control layout, pause into the in-race settings and change the chase
 /// camera's view. Its canvas stays out of keyboard navigation, since the arrows steer; the camera
 /// button also answers the camera action (<see cref="RaceAction.Camera"/>: V or the gamepad's Y
-/// unless rebound).
-/// The figures are rewritten without making strings.
+/// unless rebound). Against the clock it shows neither the time left nor the gold.
+/// The figures are rewritten without making strings, the gold only when it changes (and then it pops).
 /// </summary>
 public class PanelGameUICtr : Behaviour
 {
@@ -23,19 +23,23 @@ public class PanelGameUICtr : Behaviour
     public Transform? _MyCtr;
     public Transform? _PanelPlayingSet;
 
+    /// <summary>Pulses the gold figure when coins are picked up.</summary>
+    public TextPop? goldPop;
+
     private readonly char[] m_TimeText = new char[StringHelper.TimeTextMaxLength];
+    private int m_Gold = -1;
 
     protected override void Start()
     {
         var game = GameHelpCtr.GetInstance();
         if (_TxStage != null)
             _TxStage.Value = game._SelectMap is { } map ? map._Leve.ToString(CultureInfo.InvariantCulture) : "-";
-        // Against the clock there is no time limit: the lap display shows the times instead.
-        if (Track.TimeTrial.Active && _TxTime != null)
+        // Against the clock there is no time limit and no gold: the lap display shows the times instead.
+        if (Track.TimeTrial.Active)
         {
-            _TxTime.Transform.Parent?.Find("timeCaption")?.SceneObject.SetActive(false);
-            _TxTime.SceneObject.SetActive(false);
-            _TxTime = null;
+            _TxTime = Hide(_TxTime, "timeCaption");
+            _TxGold = Hide(_TxGold, "goldCaption");
+            goldPop = null;
         }
         var parent = Transform.Parent;
         _MyCtr = parent?.Find("MyCtr");
@@ -45,7 +49,8 @@ public class PanelGameUICtr : Behaviour
     protected override void Update()
     {
         var game = GameHelpCtr.GetInstance();
-        NumberText.Show(_TxGold, game._Gold);
+        if (game._Gold != m_Gold)
+            ShowGold(game._Gold);
         if (_TxTime != null)
         {
             var left = Math.Max(0L, game._MaxTime - game._Time);
@@ -54,6 +59,25 @@ public class PanelGameUICtr : Behaviour
         var settingsShown = _PanelPlayingSet != null && _PanelPlayingSet.SceneObject.ActiveInHierarchy;
         if (!settingsShown && ControlBindings.WentDown(RaceAction.Camera))
             OnClickChangCamera();
+    }
+
+    // The figure is written only when it changes, and pops when it grows (not when a new race
+    // starts it from nothing).
+    private void ShowGold(int gold)
+    {
+        NumberText.Show(_TxGold, gold);
+        if (m_Gold >= 0 && gold > m_Gold)
+            goldPop?.Play();
+        m_Gold = gold;
+    }
+
+    private static Text? Hide(Text? figure, string caption)
+    {
+        if (figure == null)
+            return null;
+        figure.Transform.Parent?.Find(caption)?.SceneObject.SetActive(false);
+        figure.SceneObject.SetActive(false);
+        return null;
     }
 
     /// <summary>Switches the touch controls to the next of the six layouts; saved when a settings panel closes.</summary>

@@ -8,6 +8,7 @@ using Brakmora.Engine;
 using Brakmora.Engine.UI;
 using Brakmora.Loading;
 using Brakmora.Services;
+using Brakmora.Templates;
 using Brakmora.UI;
 
 namespace Brakmora.Race;
@@ -24,6 +25,10 @@ public class PanelResult : Behaviour, ICancelHandler
     public const string SpritePath = "Sprites/goldx2";
     public const string SpriteDisabledPath = "Sprites/goldx2enable";
     public const string SaveFailedNotice = GameHelpCtr.SaveFailedNotice;
+
+    /// <summary>What the double-gold button says once its video has paid.</summary>
+    public const string DoubledText = "DOUBLED";
+    public const string DoubledLine = "gold paid twice";
 
     private const long StarTime = 30000;
     private const int MaxStars = 3;
@@ -62,6 +67,10 @@ public class PanelResult : Behaviour, ICancelHandler
 
     /// <summary>The double-gold button's picture, which shows whether it can be used.</summary>
     public Image? _BtnDoubleGoldImage;
+
+    /// <summary>The double-gold button's name, and the line under it that says whether a video can be watched.</summary>
+    public Text? _TxDoubleGold;
+    public ReadyLabel? _DoubleGoldState;
 
     /// <summary>The place figures, shown after a finish; a lost race shows <see cref="_TxOutcome"/> (with its caption, its parent) there instead.</summary>
     public SceneObject? _Place;
@@ -282,6 +291,10 @@ public class PanelResult : Behaviour, ICancelHandler
         Show(_TxTotalGold, totalGold * 2);
         ShowNotice(!AddTotalGold());
         ADButtonCanClick(false);
+        // Used up for good: the button says so rather than that it waits for a video.
+        if (_TxDoubleGold != null)
+            _TxDoubleGold.Value = DoubledText;
+        _DoubleGoldState?.waiting = DoubledLine;
         AdManager.Instance.RomoveRad(AdManager.end_game_gold_double);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"double gold paid: {totalGold}"));
     }

@@ -34,10 +34,10 @@ public class RaceScreenRoom : Behaviour
         if (m_Canvas == null)
             return;
         var alone = Track.TimeTrial.Active ? PanelLook.LapTimesRoom : PanelLook.RaceRoomAlone;
-        m_Canvas.MinimumSize = TouchShown() ? Vector2.Max(PanelLook.RaceRoomWithTouch, alone) : alone;
+        m_Canvas.MinimumSize = TouchShown ? Vector2.Max(PanelLook.RaceRoomWithTouch, alone) : alone;
     }
 
-    // The controls hide by going clear; a canvas switched off ("never") hides them too.
-    private bool TouchShown() =>
+    /// <summary>Whether the touch controls show: they hide by going clear, and a canvas switched off ("never") hides them too.</summary>
+    public bool TouchShown =>
         m_Touch is { IsDestroyed: false } && m_Touch.GetComponent<Canvas>() is { IsActiveAndEnabled: true } && m_TouchButton is { } button && button.Color.A > 0f;
 }

@@ -12,7 +12,8 @@ namespace Brakmora.Templates;
 /// the top edge: the level and the gold at its left end, the time left in the middle, and the
 /// buttons for the control layout, the camera view and the settings in the top-right corner.
 /// Under the bar's left end the place and the lap, under its right end the minimap; the speed and
-/// the boost bar at the middle of the bottom edge, between the touch controls' corners.
+/// the boost bar at the middle of the bottom edge, between the touch controls' corners (in a
+/// window too narrow for the three side by side, up between the standings and the minimap).
 /// The buttons are for the pointer only: the arrows steer, so the canvas takes no keys.
 /// </summary>
 public static class GameUITemplate
@@ -22,7 +23,9 @@ public static class GameUITemplate
     // Drawn under the touch controls (1) and the countdown.
     private const int SortOrder = 0;
 
-    private const float BarHeight = 76f;
+    /// <summary>Height of the bar along the top edge, in canvas units.</summary>
+    public const float BarHeight = 76f;
+
     private const float ButtonSize = 58f;
     private const float MapSize = 200f;
     private const int ComputerDots = 15;
@@ -36,6 +39,8 @@ public static class GameUITemplate
     private static readonly Color BoostFill = new(0.35f, 0.85f, 1f, 1f);
     private static readonly Color ComputerDot = new(1f, 0.3f, 0.3f, 1f);
     private static readonly Color PlayerDot = new(1f, 0.86f, 0.2f, 1f);
+    // The gold figure lights up to a pale gold as it pops.
+    private static readonly Color GoldFlash = new(1f, 0.97f, 0.75f, 1f);
 
     public static void Register() => ObjectTemplate.Register(Path, Build);
 
@@ -53,12 +58,23 @@ public static class GameUITemplate
         PanelLook.Band(bar, "edge", 1f, 2f, PanelLook.Accent);
         screen._TxStage = Figure(bar, "level", PanelLook.TopLeft, 70f, 120f, "LEVEL", PanelLook.Ink);
         screen._TxGold = Figure(bar, "gold", PanelLook.TopLeft, 200f, 120f, "GOLD", PanelLook.GoldColor);
+        screen.goldPop = screen._TxGold.SceneObject.AddComponent<TextPop>();
+        screen.goldPop.text = screen._TxGold;
+        screen.goldPop.flash = GoldFlash;
         screen._TxTime = Figure(bar, "time", PanelLook.Top, 0f, 200f, "TIME LEFT", PanelLook.Ink);
         AddButtons(bar, screen, click);
 
-        AddStandings(root.Transform, dashboard);
-        AddSpeed(root.Transform, dashboard);
-        AddMiniMap(root, positions);
+        var standings = AddStandings(root.Transform, dashboard);
+        var speed = AddSpeed(root.Transform, dashboard);
+        var map = AddMiniMap(root, positions);
+        // Its spare place in a narrow window: between the standings and the minimap, or in a time
+        // trial, whose lap times are wider than the standings, under the minimap.
+        var clear = speed.SceneObject.AddComponent<ClearOfTouchControls>();
+        clear.spareAnchor = PanelLook.Top;
+        clear.spareOffset = new Vector2(0f, BarHeight + 12f + speed.SizeDelta.Y * 0.5f);
+        clear.trialSpareAnchor = PanelLook.TopRight;
+        clear.trialSpareOffset = new Vector2(-16f - speed.SizeDelta.X * 0.5f, BarHeight + 12f + MapSize + 12f + speed.SizeDelta.Y * 0.5f);
+        clear.keepClear = [standings, map];
         return root;
     }
 
@@ -118,7 +134,7 @@ public static class GameUITemplate
     }
 
     // Under the bar's left end: "POSITION", the place large with "/cars" beside it, and the lap.
-    private static void AddStandings(Transform root, RaceDashboard dashboard)
+    private static RectTransform AddStandings(Transform root, RaceDashboard dashboard)
     {
         var block = PanelLook.Box(root, "Standings", PanelLook.TopLeft, new Vector2(16f + 95f, BarHeight + 12f + 72f), new Vector2(190f, 144f), Backing).RectTransform;
         dashboard.standings = block.SceneObject;
@@ -126,10 +142,11 @@ public static class GameUITemplate
         dashboard.place = PanelLook.Label(block, "place", new Vector2(58f, 66f), new Vector2(96f, 72f), "", 72f, PanelLook.Ink, TextAlignment.MiddleRight);
         dashboard.racers = PanelLook.Label(block, "racers", new Vector2(148f, 78f), new Vector2(84f, 40f), "", 36f, PanelLook.Caption, TextAlignment.MiddleLeft);
         dashboard.lap = PanelLook.Label(block, "lap", new Vector2(95f, 122f), new Vector2(170f, 32f), "", 28f, PanelLook.GoldColor);
+        return block;
     }
 
     // At the middle of the bottom edge: the speed large with its unit, the boost's name and level, and its bar with a mark at the half.
-    private static void AddSpeed(Transform root, RaceDashboard dashboard)
+    private static RectTransform AddSpeed(Transform root, RaceDashboard dashboard)
     {
         const float width = 264f;
         var block = PanelLook.Box(root, "Speed", new Vector2(0.5f, 1f), new Vector2(0f, -16f - 52f), new Vector2(width, 104f), Backing).RectTransform;
@@ -152,10 +169,11 @@ public static class GameUITemplate
         image.RaycastTarget = false;
         dashboard.boost = image;
         PanelLook.Box(track, "half", PanelLook.Centre, Vector2.Zero, new Vector2(2f, 18f), PanelLook.Ink);
+        return block;
     }
 
     // Under the bar's right end: the track's picture with a dot per car, the player's a ring over the rest.
-    private static void AddMiniMap(SceneObject root, RacePositions positions)
+    private static RectTransform AddMiniMap(SceneObject root, RacePositions positions)
     {
         var block = PanelLook.Box(root.Transform, "MiniMap", PanelLook.TopRight, new Vector2(-16f - MapSize * 0.5f, BarHeight + 12f + MapSize * 0.5f), new Vector2(MapSize, MapSize), Backing);
         var map = block.SceneObject.AddComponent<MiniMap>();
@@ -168,5 +186,6 @@ public static class GameUITemplate
         var player = Disc(map.track, "player", Vector2.Zero, 22f, PlayerDot, UiSprites.Ring);
         Disc(player, "centre", Vector2.Zero, 8f, PanelLook.Ink, UiSprites.Circle);
         map.player = player.RectTransform;
+        return block.RectTransform;
     }
 }

@@ -141,10 +141,10 @@ public static class ResultPanelTemplate
         var ad = Button(card, "BtnDoubleGold", Bottom, new Vector2(0f, -24f), new Vector2(260f, 76f), "", PanelLight, click, null);
         panel._BtnDoubleGold = ad;
         panel._BtnDoubleGoldImage = Picture(Rect(ad), "Image", Left, new Vector2(10f, 0f), new Vector2(64f, 55f), Resources.Load<Sprite>(PanelResult.SpriteDisabledPath));
-        Label(Rect(ad), "label", Left, new Vector2(82f, -12f), new Vector2(170f, 36f), "\u00D72 GOLD", 28f, MenuLook.Gold, TextAlignment.MiddleLeft);
+        panel._TxDoubleGold = Label(Rect(ad), "label", Left, new Vector2(82f, -12f), new Vector2(170f, 36f), "\u00D72 GOLD", 28f, MenuLook.Gold, TextAlignment.MiddleLeft);
         var sub = Label(Rect(ad), "sub", Left, new Vector2(82f, 16f), new Vector2(170f, 24f), "watch a video", 17f, Muted, TextAlignment.MiddleLeft);
-        // Greyed while no video can be watched, and saying so.
-        ReadyLabel.Follow(ad, sub, "watch a video", "no video yet");
+        // Greyed while no video can be watched, and saying so (and once it has paid, that it has).
+        panel._DoubleGoldState = ReadyLabel.Follow(ad, sub, "watch a video", "no video yet");
     }
 
     // A flat badge centred on the card's top edge, its label spanning it so that it scales with it.

@@ -14,7 +14,7 @@ namespace Brakmora.Track;
 /// On the start point of a time trial: gives the player's car its <see cref="Racer"/> and the
 /// reset to its last checkpoint, runs the <see cref="TrackManager"/> from the end of the countdown,
 /// shows the lap times while the car drives and, once it has driven the level's laps, logs the
-/// result and shows the summary. The car races the ghost of the level's best trial, and its own
+/// result and shows the summary in their place. The car races the ghost of the level's best trial, and its own
 /// trial becomes the ghost when it is faster.
 /// </summary>
 public class TimeTrialCtr : Behaviour
@@ -32,6 +32,7 @@ public class TimeTrialCtr : Behaviour
     private float m_RaceRecordBefore = -1f;
     private GhostRecorder? m_Recorder;
     private GhostPlayer? m_Ghost;
+    private SceneObject? m_Display;
 
     /// <summary>The ghost of the best trial so far, or null when there is none.</summary>
     public GhostPlayer? Ghost => m_Ghost;
@@ -105,6 +106,8 @@ public class TimeTrialCtr : Behaviour
         }
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"time trial finished: track={m_Manager.trackName} laps={m_Manager.raceLapTotal} race={race:0.000} best_lap={bestLap:0.000}"));
+        // The summary lists the same times, and over a small window it would cover the live ones.
+        m_Display?.SetActive(false);
         TimeTrialSummary.Show(m_Racer, m_LapRecordBefore, m_RaceRecordBefore);
         RaceEnd.Announce();
     }
@@ -120,13 +123,15 @@ public class TimeTrialCtr : Behaviour
     private void AddDisplay()
     {
         var root = PanelLook.WindowRoot("TimeTrialTimes", DisplaySortOrder);
+        m_Display = root;
         root.AddComponent<Brakmora.Race.RaceScreenRoom>();
         var ui = SceneObject.Find("UI");
         if (ui != null)
             root.Transform.SetParent(ui.Transform, worldPositionStays: false);
-        // Where a race shows the place, under the top bar on the left.
-        PanelLook.Box(root.Transform, "back", PanelLook.TopLeft, new Vector2(186f, 200f), new Vector2(340f, 220f), PanelLook.Bar);
-        var text = PanelLook.Label(root.Transform, "times", PanelLook.TopLeft, new Vector2(186f, 200f), new Vector2(320f, 210f), "", 24f, PanelLook.Ink);
+        // Where a race shows the place, under the top bar on the left, and no lower than the
+        // race's standings and minimap reach with the touch controls under them.
+        PanelLook.Box(root.Transform, "back", PanelLook.TopLeft, new Vector2(186f, 188f), new Vector2(340f, 196f), PanelLook.Bar);
+        var text = PanelLook.Label(root.Transform, "times", PanelLook.TopLeft, new Vector2(186f, 188f), new Vector2(320f, 188f), "", 24f, PanelLook.Ink);
         var display = root.AddComponent<TimeDisplay>();
         display.trackManager = m_Manager;
         display.textComponent = text;

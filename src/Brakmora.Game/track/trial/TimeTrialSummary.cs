@@ -22,6 +22,8 @@ public class TimeTrialSummary : Behaviour, ICancelHandler
 
     private const int SortOrder = 8;
 
+    private static readonly Vector2 CardSize = new(620f, 480f);
+
     private bool m_Leaving;
 
     /// <summary>The summary's text for a finished racer.</summary>
@@ -55,9 +57,11 @@ public class TimeTrialSummary : Behaviour, ICancelHandler
         var root = PanelLook.WindowRoot(ObjectName, SortOrder);
         var canvas = root.GetComponent<Canvas>()!;
         canvas.KeyboardNavigation = true;
+        // Grown with the UI scale only as far as the card stays clear of the race's bar along the top.
+        canvas.MinimumSize = CardSize + new Vector2(40f, 2f * (GameUITemplate.BarHeight + 12f));
         var click = root.AddComponent<ClickAudioCtr>();
         var summary = root.AddComponent<TimeTrialSummary>();
-        PanelLook.Box(root.Transform, "card", PanelLook.Centre, Vector2.Zero, new Vector2(620f, 480f), PanelLook.CardColor);
+        PanelLook.Box(root.Transform, "card", PanelLook.Centre, Vector2.Zero, CardSize, PanelLook.CardColor);
         PanelLook.Label(root.Transform, "text", PanelLook.Centre, new Vector2(0f, -50f), new Vector2(580f, 340f),
             Text(racer, lapRecordBefore, raceRecordBefore), 30f, PanelLook.Ink);
         var size = new Vector2(220f, 72f);
