@@ -164,6 +164,27 @@ public sealed class FrameWindowTests : IDisposable
         }
     }
 
+    [DisplayFact]
+    public void AParticleShowsAsASquareFacingTheCamera()
+    {
+        using var host = WindowHost.Open("frame", 640, 360);
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        // One still spark 4 m across, 10 m ahead: the mirroring for OpenGL must not turn it into a culled back face.
+        var emitter = new SceneObject("spark");
+        emitter.Transform.Position = new Vec3f(0f, 0f, 10f);
+        var spark = emitter.AddComponent<ParticleSystem>();
+        spark.Speed = 0f;
+        spark.Lifetime = 10f;
+        spark.StartSize = spark.EndSize = 4f;
+        spark.StartColor = spark.EndColor = new Color(0.9f, 0.1f, 0.1f);
+        spark.Emit(1);
+        host.Step();
+
+        var picture = host.Renderer.RenderPicture("spark", camera, 320, 180);
+        var i = (90 * 320 + 160) * 4;
+        Assert.True(Red((picture.Pixels[i], picture.Pixels[i + 1], picture.Pixels[i + 2])), $"the spark should fill the middle, not {picture.Pixels[i]}, {picture.Pixels[i + 1]}, {picture.Pixels[i + 2]}");
+    }
+
     private static bool Red((byte R, byte G, byte B) p) => p.R > 150 && p.G < 80 && p.B < 80;
 
     private static SceneObject Box(string name, Vec3f position, Color color)

@@ -2,6 +2,7 @@ using Brakmora.Engine;
 using Brakmora.Engine.Audio;
 using Brakmora.Engine.Physics;
 using Brakmora.Engine.Rendering;
+using Brakmora.Templates;
 using Brakmora.Track;
 using KartGame.KartSystems;
 using Color = Brakmora.Engine.Rendering.Color;
@@ -13,6 +14,11 @@ namespace Brakmora.Levels;
 public static class LevelPickups
 {
     private const float FloatHeight = 1.1f;
+
+    // A coin reaches sideways from the height of a kart's centre on the road to that of a kart at
+    // the top of a hop: a car driving or hopping across it takes it, one flying over it does not.
+    private const float ReachLow = KartRig.Radius;
+    private const float ReachHigh = 1.6f;
 
     /// <summary>Seconds a potion acts.</summary>
     public const float PotionSeconds = 8f;
@@ -49,7 +55,7 @@ public static class LevelPickups
             var at = row.At;
             for (var i = 0; i < row.Count; i++)
             {
-                AddCoin("gold" + count++, line, at, row.Offset, coinMesh);
+                AddCoin("gold" + count++, level, line, at, row.Offset, coinMesh);
                 at = LevelGeometry.Ahead(line, at, row.Spacing);
             }
         }
@@ -57,7 +63,8 @@ public static class LevelPickups
         for (var i = 0; i < level.Magnets.Count; i++)
         {
             var spot = level.Magnets[i];
-            var magnet = Floating("magnet" + i, line, spot.At, spot.Offset, 1f);
+            var magnet = Floating("magnet" + i, level, line, spot.At, spot.Offset);
+            AddSphereTrigger(magnet, 1f);
             LevelLook.Paint(magnet, magnetMesh, new Color(0.3f, 0.05f, 0.05f));
             magnet.AddComponent<Magnet>();
         }
@@ -66,7 +73,8 @@ public static class LevelPickups
         for (var i = 0; i < level.Potions.Count; i++)
         {
             var spot = level.Potions[i];
-            var potion = Floating("potion" + i, line, spot.At, spot.Offset, 1f);
+            var potion = Floating("potion" + i, level, line, spot.At, spot.Offset);
+            AddSphereTrigger(potion, 1f);
             LevelLook.Paint(potion, potionMesh, new Color(0.3f, 0.05f, 0.3f));
             var effect = potion.AddComponent<PotionCtr>();
             effect.akm = PotionStats;
@@ -75,13 +83,23 @@ public static class LevelPickups
         }
     }
 
-    private static void AddCoin(string name, CatmullRomSpline line, float at, float offset, Mesh mesh)
+    private static void AddCoin(string name, LevelFile level, CatmullRomSpline line, float at, float offset, Mesh mesh)
     {
-        var holder = Floating(name, line, at, offset, 0.9f);
+        var holder = Floating(name, level, line, at, offset);
+        // An upright capsule that a kart's capsule touches while the kart's centre is within
+        // Gold.PickupReach of the coin's, sideways: its body, not only its centre, takes the coin.
+        var trigger = holder.AddComponent<CapsuleCollider>();
+        trigger.IsTrigger = true;
+        trigger.Direction = 1;
+        trigger.Radius = Gold.PickupReach - KartRig.Radius;
+        trigger.Height = ReachHigh - ReachLow + 2f * trigger.Radius;
+        trigger.Center = new Vec3f(0f, (ReachLow + ReachHigh) * 0.5f - FloatHeight, 0f);
         holder.AddComponent<AudioSource>().Clip = Resources.Load<AudioClip>(SoundBank.CoinPath);
 
+        // The coin turns about its own forward: pointed up, it shows the driver its face twice a turn.
         var coin = new SceneObject("coin");
         coin.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        coin.Transform.LocalRotation = MathHelper.Euler(-90f, 0f, 0f);
         LevelLook.Paint(coin, mesh, new Color(0.35f, 0.25f, 0.02f));
 
         var burst = new SceneObject("bomb");
@@ -90,19 +108,28 @@ public static class LevelPickups
         holder.AddComponent<Gold>();
     }
 
-    /// <summary>A pickup's object floating over the road, with its trigger sphere.</summary>
-    private static SceneObject Floating(string name, CatmullRomSpline line, float at, float offset, float radius)
+    /// <summary>
+    /// A pickup's object floating over the road, facing along it: <see cref="FloatHeight"/> over the
+    /// banked surface at <paramref name="offset"/>, not over the level of the centre line, which
+    /// lies far below a banked corner's raised edge and above its lowered one.
+    /// </summary>
+    private static SceneObject Floating(string name, LevelFile level, CatmullRomSpline line, float at, float offset)
     {
         var pickup = new SceneObject(name);
         LevelBuilder.Place(pickup.Transform, line, at, offset);
-        pickup.Transform.Position += Vec3f.UnitY * FloatHeight;
-        var trigger = pickup.AddComponent<SphereCollider>();
-        trigger.IsTrigger = true;
-        trigger.Radius = radius;
+        MeshBuilder.RibbonEdges(line, at, 2f * MathF.Abs(offset), LevelGeometry.BankAt(level, at), out var left, out var right);
+        pickup.Transform.Position = (offset < 0f ? left : right) + Vec3f.UnitY * FloatHeight;
         return pickup;
     }
 
-    // A thick gold disc standing across the road; turning about its forward flips it like a tossed coin.
+    private static void AddSphereTrigger(SceneObject pickup, float radius)
+    {
+        var trigger = pickup.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = radius;
+    }
+
+    // A thick gold disc facing across the road, its face to the side until it turns.
     private static Mesh CoinMesh()
     {
         var builder = new MeshBuilder();

@@ -4,6 +4,7 @@ using Brakmora.Engine.Audio;
 using Brakmora.Engine.Physics;
 using Brakmora.Engine.Rendering;
 using Brakmora.UI;
+using KartGame.KartSystems;
 
 namespace Brakmora.Track;
 
@@ -21,7 +22,18 @@ public class Gold : Behaviour
     /// <summary>The tag of the player's car's colliders, the only ones that collect.</summary>
     public const string CarTag = "Car";
 
-    private const int BurstCount = 24;
+    /// <summary>
+    /// Metres sideways between a car's centre and a coin's within which the car takes the coin:
+    /// half the widest car and the coin's own radius, so that a car whose body passes over the
+    /// coin takes it.
+    /// </summary>
+    public const float PickupReach = 1.3f;
+
+    private const int BurstCount = 30;
+
+    // Metres per second upwards that the sparks leave with, on top of the car's own velocity: they
+    // burst round the car the chase camera follows instead of falling behind it at once.
+    private const float RiseSpeed = 4f;
 
     private Transform? particleT;
 
@@ -65,20 +77,33 @@ public class Gold : Behaviour
         GameHelpCtr.GetInstance()._Gold += num;
         if (GameHelpCtr.GetInstance()._PlaySet._Sound && audioSource is { IsPlaying: false })
             audioSource.Play();
-        particle?.Emit(BurstCount);
+        Burst(other);
         Invoke(nameof(GoldDistory), 1f);
+    }
+
+    /// <summary>Sends the sparks off from the coin with the car and upwards, a little faster or slower than the car, fanning out.</summary>
+    private void Burst(Collider car)
+    {
+        if (particle == null || particleT == null)
+            return;
+        var kart = (car.AttachedRigidBody?.SceneObject ?? car.SceneObject).GetComponent<IKartInfo>();
+        var velocity = (kart?.Velocity ?? Vec3f.Zero) + Vec3f.UnitY * RiseSpeed;
+        particleT.Rotation = MathHelper.LookRotation(MathHelper.NormalizeSafe(velocity), Vec3f.UnitY);
+        particle.Speed = velocity.Length();
+        particle.Emit(BurstCount);
     }
 
     private static void LookLikeGoldSparks(ParticleSystem sparks)
     {
+        sparks.Capacity = BurstCount;
         sparks.IsEmitting = false;
         sparks.Lifetime = 0.5f;
-        sparks.Speed = 4f;
-        sparks.Spread = 1f;
-        sparks.StartSize = 0.25f;
-        sparks.EndSize = 0.05f;
-        sparks.StartColor = new Color(1f, 0.84f, 0.2f);
-        sparks.EndColor = new Color(1f, 0.6f, 0.1f, 0f);
-        sparks.Acceleration = new Vec3f(0f, -6f, 0f);
+        sparks.Speed = RiseSpeed;
+        sparks.Spread = 0.3f;
+        sparks.StartSize = 0.28f;
+        sparks.EndSize = 0.08f;
+        sparks.StartColor = new Color(1f, 0.92f, 0.35f);
+        sparks.EndColor = new Color(1f, 0.7f, 0.1f, 0.25f);
+        sparks.Acceleration = new Vec3f(0f, -12f, 0f);
     }
 }

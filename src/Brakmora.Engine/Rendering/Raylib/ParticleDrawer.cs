@@ -26,10 +26,11 @@ internal static class ParticleDrawer
                 var r = right * (p.Size * 0.5f);
                 var u = up * (p.Size * 0.5f);
                 Rlgl.Color4f(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+                // Counter-clockwise once mirrored for OpenGL: the other way round is a back face, culled.
                 Corner(p.Position - r - u);
-                Corner(p.Position - r + u);
-                Corner(p.Position + r + u);
                 Corner(p.Position + r - u);
+                Corner(p.Position + r + u);
+                Corner(p.Position - r + u);
             }
         }
         Rlgl.End();
