@@ -125,6 +125,8 @@ public sealed class AssistedRaceTests : IDisposable
     [Fact]
     public void An_assist_switched_on_during_the_race_drives_at_once_and_counts_as_used_after_it_is_off_again()
     {
+        // Not a new player's settings: every assist off.
+        DesktopSettings.Current.assists.steering = false;
         var (kart, assists) = AddPlayer(0f);
         m_World.BeginRace();
         m_World.Drive(1f);
@@ -159,6 +161,7 @@ public sealed class AssistedRaceTests : IDisposable
     [InlineData(0f, 0.3f, false, false)]
     public void With_no_assist_on_every_query_is_the_players_own(float acceleration, float steer, bool jump, bool nitrogen)
     {
+        AssistSet.Run = default(AssistSet);
         var (_, assists) = AddPlayer(0f);
         var player = Player(m_World);
         player.acceleration = acceleration;
