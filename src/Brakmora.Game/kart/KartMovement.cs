@@ -16,8 +16,8 @@ public partial class KartMovement : Behaviour, IKartInfo, IMovable, IKartCollide
     private const int k_MaxPenetrationSolves = 3;
     private const float k_GroundToCapsuleOffsetDistance = 0.025f;
     private const float k_VelocityNormalAirborneDot = 0.5f;
-    // How much faster than towards lock a player's steering returns to the centre.
-    private const float k_SteerReturnFactor = 1.5f;
+    // How much faster than towards lock a player's steering returns to the centre: letting go is quicker than turning.
+    private const float k_SteerReturnFactor = 2f;
 
     [RequireInterface(typeof(IKartModifier))]
     public IKartModifier? kart;
@@ -35,7 +35,7 @@ public partial class KartMovement : Behaviour, IKartInfo, IMovable, IKartCollide
     public float kartToKartBump = 10f;
 
     /// <summary>Seconds a player's steering takes from the centre to full lock (0: at once); computer drivers steer at once.</summary>
-    public float steerEaseTime = 0.2f;
+    public float steerEaseTime = 0.15f;
     public readonly Signal OnBecomeAirborne = new();
     public readonly Signal OnBecomeGrounded = new();
     public readonly Signal OnHop = new();
