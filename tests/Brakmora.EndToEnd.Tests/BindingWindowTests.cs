@@ -35,7 +35,8 @@ public sealed partial class BindingWindowTests : IDisposable
         }
         Assert.Contains("\"accelerate\":{\"keyboard\":[\"K\"]", Desktop);
 
-        using (var race = new InteractiveGame(m_Data, "--scene", "Level1"))
+        // The speed read must come from the held key alone: no assists, not even a new player's steering assist.
+        using (var race = new InteractiveGame(m_Data, "--scene", "Level1", "--assists", "none"))
         {
             race.WaitFor("1 of the actions differ from the defaults", Wait);
             race.WaitFor("race started in Level1", Wait);
@@ -54,7 +55,7 @@ public sealed partial class BindingWindowTests : IDisposable
         }
         Assert.DoesNotContain("bindings", Desktop);
 
-        using (var race = new InteractiveGame(m_Data, "--scene", "Level1"))
+        using (var race = new InteractiveGame(m_Data, "--scene", "Level1", "--assists", "none"))
         {
             race.WaitFor("race started in Level1", Wait);
             Assert.True(SpeedWhileHolding(race, "Up", 1) > 40, race.Log);

@@ -25,7 +25,7 @@ public sealed class HeadlessAssistTests : IDisposable
         Assert.NotNull(end);
         Assert.True(end.Success, run.Stdout);
         Assert.InRange(end.Time, 1, 180000);
-        // An assisted race keeps no best time.
+        // An assisted race keeps its time apart from the best of the player's own driving.
         Assert.Equal(0, end.Best);
         Assert.Matches(@"race finished: .* paid=\d+ assists=auto-accelerate,steering\r?$", Regex.Match(run.Stdout, @"race finished: .*$", RegexOptions.Multiline).Value);
         Assert.DoesNotContain(" ERROR ", run.Stdout + run.Stderr);

@@ -77,6 +77,8 @@ internal static class PathRecorder
         var input = new SceneObject("autopilot").AddComponent<ScriptedInput>();
         var startForward = line.Tangent(LevelBuilder.GridAt);
         var kart = KartRig.Build("car", waypoints[0], MathHelper.LookRotation(new Vec3f(startForward.X, 0f, startForward.Z)), KartRig.DefaultStats, input);
+        // The computer drivers' lines are driven as they will follow them: steering at once.
+        kart.isAI = true;
         var recorded = new PointRecordCtr.Path();
         var lowest = level.Points.Min(p => p.Y);
         var next = 1;

@@ -196,7 +196,7 @@ public class GameHelpCtr
     public void AddGold(long amount) => _PlayInfo._Gold = DataChecks.AddGold(_PlayInfo._Gold, amount);
 
     /// <summary>
-    /// Carries a level's stars, best time and lock state into the cached list, makes it the
+    /// Carries a level's stars, best times and lock state into the cached list, makes it the
     /// selection if that level is selected, and raises (and saves) the unlocked level. The caller
     /// saves the list.
     /// </summary>
@@ -208,6 +208,7 @@ public class GameHelpCtr
                 continue;
             map._StarNum = nowMap._StarNum;
             map._BastTime = nowMap._BastTime;
+            map._AssistBastTime = nowMap._AssistBastTime;
             map._IsLock = nowMap._IsLock;
         }
         if (_SelectMap != null && _SelectMap._Leve == nowMap._Leve)

@@ -29,11 +29,15 @@ internal static class DataChecks
     public static MapModel MapDefault(MapModel[] shipped, MapModel read) =>
         Copy(Array.Find(shipped, map => map._Leve == read._Leve)) ?? new MapModel { _IsLock = true };
 
-    /// <summary>Logs the keys a file lacked and where their values came from, if it lacked any.</summary>
+    // Keys newer than the files: a file written before them lacks them by right, and says nothing of it.
+    private static readonly string[] LaterKeys = ["." + nameof(MapModel._AssistBastTime)];
+
+    /// <summary>Logs the keys a file lacked and where their values came from, if it lacked any a file of its age should hold.</summary>
     public static void ReportMissing(string path, string[] missing, string source)
     {
-        if (missing.Length > 0)
-            Log.Warning($"{path} lacks {string.Join(", ", missing)}; taken from {source}");
+        var lacking = Array.FindAll(missing, key => !Array.Exists(LaterKeys, later => key.EndsWith(later, StringComparison.Ordinal)));
+        if (lacking.Length > 0)
+            Log.Warning($"{path} lacks {string.Join(", ", lacking)}; taken from {source}");
     }
 
     /// <summary>Gold within 0 and <see cref="MaxGold"/>, the level at least 1.</summary>
@@ -68,7 +72,7 @@ internal static class DataChecks
     }
 
     /// <summary>
-    /// Stars within 0 and <see cref="MaxStars"/>, best times not negative, each level's gold the
+    /// Stars within 0 and <see cref="MaxStars"/>, best times (own and assisted) not negative, each level's gold the
     /// shipped one (or within the shipped range for a level not shipped).
     /// </summary>
     public static void CheckMaps(MapModel[] maps, MapModel[] shipped, string path)
@@ -80,6 +84,7 @@ internal static class DataChecks
             var level = map._Leve.ToString(CultureInfo.InvariantCulture);
             map._StarNum = (int)Fix(fixes, $"_StarNum of level {level}", map._StarNum, Math.Clamp(map._StarNum, 0, MaxStars));
             map._BastTime = Fix(fixes, $"_BastTime of level {level}", map._BastTime, Math.Max(map._BastTime, 0L));
+            map._AssistBastTime = Fix(fixes, $"_AssistBastTime of level {level}", map._AssistBastTime, Math.Max(map._AssistBastTime, 0L));
             var match = Array.Find(shipped, s => s._Leve == map._Leve);
             map._Gold = (int)Fix(fixes, $"_Gold of level {level}", map._Gold, match?._Gold ?? Math.Clamp(map._Gold, least, most));
         }

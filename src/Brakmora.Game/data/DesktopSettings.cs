@@ -62,7 +62,7 @@ public class DesktopSettings
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public BindingsSettings? bindings;
 
-    /// <summary>The driving assists switched on; all off by default (the command line's --assists wins for a run).</summary>
+    /// <summary>The driving assists switched on; all off in a record, the steering assist on for a new player (the command line's --assists wins for a run).</summary>
     public AssistSettings assists = new();
 
     /// <summary>Size of the whole UI, <see cref="UiScaleMin"/> to <see cref="UiScaleMax"/> (1: as designed); a panel grows only as far as the window still holds it.</summary>
@@ -85,8 +85,16 @@ public class DesktopSettings
         return held;
     }
 
-    /// <summary>The settings of this run: read from the data directory on first use, else the defaults (a damaged file is moved aside).</summary>
+    /// <summary>
+    /// The settings of this run: read from the data directory on first use (the game reads them
+    /// before its first start-up writes any progress); without a file or any progress, a new
+    /// player's (<see cref="ForNewPlayer"/>); a damaged file is moved aside and the defaults,
+    /// assists off, apply, since its player is no new one.
+    /// </summary>
     public static DesktopSettings Current => current ??= Load();
+
+    /// <summary>What a player starts with before "/desktop.json" was ever written: the defaults with <see cref="AssistSettings.ForNewPlayer"/>.</summary>
+    public static DesktopSettings ForNewPlayer() => new() { assists = AssistSettings.ForNewPlayer() };
 
     /// <summary>Forgets the settings so the next use reads the data directory afresh; tests only.</summary>
     internal static void ResetCurrent() => current = null;
@@ -109,8 +117,12 @@ public class DesktopSettings
 
     private static DesktopSettings Load()
     {
-        // Missing, or damaged (then moved aside): the defaults.
-        if (!DataFile.TryRead(DataFile.PathOf(File), JsonHelper.getJson<DesktopSettings>, out var settings))
+        var state = DataFile.Read(DataFile.PathOf(File), JsonHelper.getJson<DesktopSettings>, out var settings);
+        // No settings yet and no progress either: a new player. A player with progress who never
+        // changed a desktop setting has no file too, and keeps the assists off as before.
+        if (state == DataFileState.Missing)
+            return System.IO.File.Exists(DataFile.PathOf(DataFile.PlayInfo)) ? new DesktopSettings() : ForNewPlayer();
+        if (state == DataFileState.Damaged || settings == null)
             return new DesktopSettings();
         settings.masterVolume = float.IsFinite(settings.masterVolume) ? Math.Clamp(settings.masterVolume, 0f, 1f) : 1f;
         if (settings.touchControls is not (TouchAuto or TouchAlways or TouchNever))

@@ -12,7 +12,7 @@ public class MapModel
     /// <summary>Best number of stars won, 0 to 3.</summary>
     public int _StarNum;
 
-    /// <summary>Best finishing time in milliseconds; 0 while there is none.</summary>
+    /// <summary>Best finishing time in milliseconds of a race driven without assists; 0 while there is none.</summary>
     public long _BastTime;
 
     /// <summary>Level-select picture, loaded as "Sprites/" + this name.</summary>
@@ -23,4 +23,7 @@ public class MapModel
 
     /// <summary>True while the level cannot be chosen.</summary>
     public bool _IsLock;
+
+    /// <summary>Best finishing time in milliseconds of a race driven with assists; 0 while there is none. Files from before it lack it.</summary>
+    public long _AssistBastTime;
 }

@@ -13,19 +13,40 @@ public partial class KartMovement
         OnHop.Invoke();
     }
 
-    /// <summary>Yaws the kart about its own up by the steering; mirrored while rolling backward, none at rest.</summary>
+    /// <summary>
+    /// Yaws the kart about its own up by the steering; mirrored while rolling backward, none at
+    /// rest. A player's steering eases towards the input (<see cref="steerEaseTime"/>), so a tap
+    /// of a key corrects a little and a hold reaches full lock; computer drivers steer directly,
+    /// as their lines were recorded.
+    /// </summary>
     private void TurnKart(float deltaTime, ref Quatf rotationStream)
     {
         var local = MathHelper.Rotate(Quatf.Inverse(rotationStream) * Quatf.Inverse(m_DriftOffset), m_Velocity);
         var direction = local.Z < 0f ? -1f : 1f;
-        var steer = CarRun() && inputCtr != null ? direction * inputCtr.Steer() : 0f;
-        if (m_DriftState == DriftState.FacingRight)
-            steer = Math.Clamp(steer, minDriftingSteering, 1f);
-        else if (m_DriftState == DriftState.FacingLeft)
-            steer = Math.Clamp(steer, -1f, -minDriftingSteering);
+        var wanted = CarRun() && inputCtr != null ? inputCtr.Steer() : 0f;
+        m_Steer = isAI ? wanted : EaseSteer(m_Steer, wanted, deltaTime);
+        var steer = direction * m_Steer;
+        if (m_DriftState != DriftState.NotDrifting)
+        {
+            // The drift forces its side at once, and the wheel stays where the drift holds it.
+            steer = m_DriftState == DriftState.FacingRight
+                ? Math.Clamp(steer, minDriftingSteering, 1f)
+                : Math.Clamp(steer, -1f, -minDriftingSteering);
+            m_Steer = direction * steer;
+        }
         var moving = m_Velocity.LengthSquared() > 0f ? 1f : 0f;
         var yaw = steer * m_ModifiedStats.turnSpeed * moving * deltaTime;
         rotationStream *= MathHelper.AngleAxis(yaw, Vec3f.UnitY);
+    }
+
+    // Towards full lock at one lock per steerEaseTime, back towards the centre faster.
+    private float EaseSteer(float current, float wanted, float deltaTime)
+    {
+        if (steerEaseTime <= 0f)
+            return wanted;
+        var outward = current == 0f || (wanted - current) * current > 0f;
+        var rate = (outward ? 1f : k_SteerReturnFactor) / steerEaseTime;
+        return MathHelper.MoveTowards(current, wanted, rate * deltaTime);
     }
 
     /// <summary>Starts a drift when the button is held while the kart slides between the two angles off its facing.</summary>

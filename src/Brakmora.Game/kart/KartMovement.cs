@@ -16,6 +16,8 @@ public partial class KartMovement : Behaviour, IKartInfo, IMovable, IKartCollide
     private const int k_MaxPenetrationSolves = 3;
     private const float k_GroundToCapsuleOffsetDistance = 0.025f;
     private const float k_VelocityNormalAirborneDot = 0.5f;
+    // How much faster than towards lock a player's steering returns to the centre: letting go is quicker than turning.
+    private const float k_SteerReturnFactor = 2f;
 
     [RequireInterface(typeof(IKartModifier))]
     public IKartModifier? kart;
@@ -31,6 +33,9 @@ public partial class KartMovement : Behaviour, IKartInfo, IMovable, IKartCollide
     public float minDriftStartAngle = 15f;
     public float maxDriftStartAngle = 90f;
     public float kartToKartBump = 10f;
+
+    /// <summary>Seconds a player's steering takes from the centre to full lock (0: at once); computer drivers steer at once.</summary>
+    public float steerEaseTime = 0.15f;
     public readonly Signal OnBecomeAirborne = new();
     public readonly Signal OnBecomeGrounded = new();
     public readonly Signal OnHop = new();
@@ -57,6 +62,8 @@ public partial class KartMovement : Behaviour, IKartInfo, IMovable, IKartCollide
     private readonly Collider[] m_ColliderBuffer = new Collider[8];
     private Quatf m_DriftOffset = Quatf.Identity;
     private DriftState m_DriftState = DriftState.NotDrifting;
+    // The steering applied, -1 to 1 (+1 right), easing towards the input.
+    private float m_Steer;
     private bool m_HasControl = true;
     private Vec3f m_RepositionPositionDelta;
     private Quatf m_RepositionRotationDelta = Quatf.Identity;

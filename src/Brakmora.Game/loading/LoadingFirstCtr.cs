@@ -81,7 +81,7 @@ public class LoadingFirstCtr : Behaviour
     }
 
     /// <summary>
-    /// Writes the shipped level list, each level keeping the player's lock state, best time and
+    /// Writes the shipped level list, each level keeping the player's lock state, best times and
     /// stars. When the player's list was damaged, the levels up to the one the progress record
     /// reached are opened instead. False when it could not be written.
     /// </summary>
@@ -99,6 +99,7 @@ public class LoadingFirstCtr : Behaviour
                     {
                         map._IsLock = oldMap._IsLock;
                         map._BastTime = oldMap._BastTime;
+                        map._AssistBastTime = oldMap._AssistBastTime;
                         map._StarNum = oldMap._StarNum;
                         break;
                     }

@@ -82,7 +82,8 @@ public class PanelMapCtr : Behaviour, ICancelHandler
             }
             ctr._Lock?.SetActive(map._IsLock);
             if (ctr._TxBest != null)
-                ctr._TxBest.Value = map._BastTime > 0 ? "BEST " + StringHelper.TimeFromat(map._BastTime) : "";
+                ctr._TxBest.Value = map._BastTime > 0 ? "BEST " + StringHelper.TimeFromat(map._BastTime)
+                    : map._AssistBastTime > 0 ? "BEST " + StringHelper.TimeFromat(map._AssistBastTime) + " (assisted)" : "";
             for (var j = 0; j < ctr._Starts.Length; j++)
                 ctr._Starts[j].SetActive(j < map._StarNum);
         }

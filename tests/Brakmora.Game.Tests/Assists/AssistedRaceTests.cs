@@ -1,6 +1,8 @@
 using Brakmora.Assists;
+using Brakmora.Core;
 using Brakmora.Data;
 using Brakmora.Engine;
+using Brakmora.Engine.UI;
 using Brakmora.Game.Tests.Race;
 using Brakmora.Input;
 using Brakmora.Race;
@@ -50,8 +52,12 @@ public sealed class AssistedRaceTests : IDisposable
         return (kart, assists);
     }
 
-    [Fact]
-    public void With_auto_accelerate_and_no_input_the_car_wins_and_the_result_names_the_assist_but_keeps_no_best_time()
+    // The own best stays the player's own driving; an assisted race keeps a best of its own, shown as such.
+    [Theory]
+    [InlineData(0L, 0L, true)]
+    [InlineData(0L, 1000000L, true)]
+    [InlineData(40000L, 1000L, false)]
+    public void With_auto_accelerate_and_no_input_the_car_wins_and_the_result_names_the_assist_and_keeps_an_assisted_best(long ownBest, long assistedBest, bool beaten)
     {
         GameContent.Register();
         m_World.Result.Name = "stand-in";
@@ -59,6 +65,8 @@ public sealed class AssistedRaceTests : IDisposable
         panel.Name = "PanelResult";
         panel.SetActive(false);
         RaceWorld.Game._SelectMap = RaceWorld.Game.GetMaps()[0];
+        RaceWorld.Game._SelectMap._BastTime = ownBest;
+        RaceWorld.Game._SelectMap._AssistBastTime = assistedBest;
         RaceWorld.Game._SelectCar = RaceWorld.Game.GetCars()[0];
         m_World.AddLine<GameMiddleCtr>("middle", 20f);
         m_World.AddLine<GameFinishCtr>("finish", 50f);
@@ -71,12 +79,18 @@ public sealed class AssistedRaceTests : IDisposable
 
         Assert.True(RaceWorld.Game._Success);
         var time = RaceWorld.Game._Time;
-        Assert.Contains($"race finished: success=True time={time} ranking=1 gold=0 base=200 bonus=500 stars=3 best=0 paid=700 assists=auto-accelerate", m_World.Info);
-        Assert.Equal(0, RaceWorld.Game._SelectMap._BastTime);
+        Assert.Contains($"race finished: success=True time={time} ranking=1 gold=0 base=200 bonus=500 stars=3 best={ownBest} paid=700 assists=auto-accelerate", m_World.Info);
+        var best = beaten ? time : assistedBest;
+        var stored = RaceWorld.Game.GetMaps()[0];
+        Assert.Equal((ownBest, best), (stored._BastTime, stored._AssistBastTime));
+        Assert.Contains($"\"_BastTime\":{ownBest},", File.ReadAllText(DataFile.PathOf(DataFile.Maps)));
+        Assert.Contains($"\"_AssistBastTime\":{best}}}", File.ReadAllText(DataFile.PathOf(DataFile.Maps)));
         var result = panel.GetComponent<PanelResult>()!;
         Assert.True(result._TxAssists!.SceneObject.ActiveSelf);
-        Assert.Equal("Assists: auto-accelerate (best time not kept)", result._TxAssists.Value);
-        Assert.False(result._NewBest!.ActiveSelf);
+        Assert.Equal("Assists: auto-accelerate", result._TxAssists.Value);
+        Assert.Equal(beaten, result._NewBest!.ActiveSelf);
+        Assert.Equal(StringHelper.TimeFromat(best), result._TxBastTime!.Value);
+        Assert.Equal("BEST (assisted)", result._TxBastTime.Transform.Parent!.Find("caption")!.SceneObject.GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -125,6 +139,8 @@ public sealed class AssistedRaceTests : IDisposable
     [Fact]
     public void An_assist_switched_on_during_the_race_drives_at_once_and_counts_as_used_after_it_is_off_again()
     {
+        // Not a new player's settings: every assist off.
+        DesktopSettings.Current.assists.steering = false;
         var (kart, assists) = AddPlayer(0f);
         m_World.BeginRace();
         m_World.Drive(1f);
@@ -159,6 +175,7 @@ public sealed class AssistedRaceTests : IDisposable
     [InlineData(0f, 0.3f, false, false)]
     public void With_no_assist_on_every_query_is_the_players_own(float acceleration, float steer, bool jump, bool nitrogen)
     {
+        AssistSet.Run = default(AssistSet);
         var (_, assists) = AddPlayer(0f);
         var player = Player(m_World);
         player.acceleration = acceleration;

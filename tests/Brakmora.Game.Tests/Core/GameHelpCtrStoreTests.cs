@@ -150,11 +150,11 @@ public class GameHelpCtrStoreTests
         var game = GameHelpCtr.GetInstance();
         var mapsText = dir.Read("/maps.json");
 
-        game.UpDateMap(new MapModel { _Leve = 2, _SceneName = "Elsewhere", _StarNum = 3, _BastTime = 95000, _imgPath = "other", _Gold = 9999, _IsLock = false });
+        game.UpDateMap(new MapModel { _Leve = 2, _SceneName = "Elsewhere", _StarNum = 3, _BastTime = 95000, _imgPath = "other", _Gold = 9999, _IsLock = false, _AssistBastTime = 88000 });
 
         Assert.Equal(
-            "[{\"_Leve\":1,\"_SceneName\":\"Level1\",\"_StarNum\":0,\"_BastTime\":0,\"_imgPath\":\"level1\",\"_Gold\":200,\"_IsLock\":false}," +
-            "{\"_Leve\":2,\"_SceneName\":\"Level2\",\"_StarNum\":3,\"_BastTime\":95000,\"_imgPath\":\"level2\",\"_Gold\":300,\"_IsLock\":false}]",
+            "[{\"_Leve\":1,\"_SceneName\":\"Level1\",\"_StarNum\":0,\"_BastTime\":0,\"_imgPath\":\"level1\",\"_Gold\":200,\"_IsLock\":false,\"_AssistBastTime\":0}," +
+            "{\"_Leve\":2,\"_SceneName\":\"Level2\",\"_StarNum\":3,\"_BastTime\":95000,\"_imgPath\":\"level2\",\"_Gold\":300,\"_IsLock\":false,\"_AssistBastTime\":88000}]",
             JsonHelper.toJsonArray(game.GetMaps()));
         Assert.Equal(mapsText, dir.Read("/maps.json"));
     }

@@ -73,16 +73,18 @@ public class GameHelpCtrValueRangeTests
         using var dir = new TempDataDir();
         dir.Write(DataFile.Maps,
             "[{\"_Leve\":1,\"_SceneName\":\"Level1\",\"_StarNum\":99,\"_BastTime\":-40,\"_imgPath\":\"level1\",\"_Gold\":2000000000,\"_IsLock\":false}," +
-            "{\"_Leve\":2,\"_SceneName\":\"Level2\",\"_StarNum\":-1,\"_BastTime\":61000,\"_imgPath\":\"level2\",\"_Gold\":300,\"_IsLock\":false}," +
+            "{\"_Leve\":2,\"_SceneName\":\"Level2\",\"_StarNum\":-1,\"_BastTime\":61000,\"_imgPath\":\"level2\",\"_Gold\":300,\"_IsLock\":false,\"_AssistBastTime\":-7}," +
             "{\"_Leve\":77,\"_SceneName\":\"Level6\",\"_StarNum\":2,\"_BastTime\":0,\"_imgPath\":\"level6\",\"_Gold\":90000,\"_IsLock\":false}]");
 
         var maps = GameHelpCtr.GetInstance().GetMaps();
 
-        Assert.Equal([(3, 0L, 200), (0, 61000L, 300), (2, 0L, 1200)], maps.Select(m => (m._StarNum, m._BastTime, m._Gold)));
+        Assert.Equal([(3, 0L, 0L, 200), (0, 61000L, 0L, 300), (2, 0L, 0L, 1200)], maps.Select(m => (m._StarNum, m._BastTime, m._AssistBastTime, m._Gold)));
         var warning = Assert.Single(dir.Warnings);
         Assert.Contains(dir.PathOf(DataFile.Maps), warning);
         Assert.Contains("_StarNum of level 1 99 -> 3", warning);
         Assert.Contains("_Gold of level 77 90000 -> 1200", warning);
+        // Files from before the assisted best lack it without a word; a negative one is held to 0.
+        Assert.Contains("_AssistBastTime of level 2 -7 -> 0", warning);
     }
 
     [Fact]

@@ -53,6 +53,8 @@ public sealed class DesktopSettingsTests : IDisposable
         var settings = DesktopSettings.Current;
         Assert.True(settings.vsync);
         Assert.False(settings.showFps);
+        // A file was there, so its player is no new one: the assists stay off.
+        Assert.False(settings.assists.steering);
         Assert.True(m_Data.Exists(DesktopSettings.File + ".bad"));
         Assert.Single(m_Data.Warnings);
     }
@@ -65,17 +67,29 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.True(DesktopSettings.Current.vsync);
     }
 
-    [Fact]
-    public void The_assists_are_off_by_default_and_come_back_as_saved()
+    // A new player (no file yet, no progress) has the steering assist on; a player with progress
+    // who never changed a desktop setting, or a file from before the assists, has them all off.
+    [Theory]
+    [InlineData(null, false, true)]
+    [InlineData(null, true, false)]
+    [InlineData("{\"showFps\":true}", false, false)]
+    [InlineData("{\"assists\":{\"autoAccelerate\":false,\"steering\":false,\"brake\":false}}", false, false)]
+    public void A_new_player_starts_with_the_steering_assist_on_and_the_assists_come_back_as_saved(string? file, bool progress, bool steering)
     {
+        if (file != null)
+            m_Data.Write(DesktopSettings.File, file);
+        if (progress)
+            m_Data.Write(DataFile.PlayInfo, "{\"_Gold\":2555,\"_Level\":2}");
         var settings = DesktopSettings.Current;
-        Assert.False(settings.assists.autoAccelerate || settings.assists.steering || settings.assists.brake);
-        settings.assists.steering = true;
+        Assert.Equal((false, steering, false), (settings.assists.autoAccelerate, settings.assists.steering, settings.assists.brake));
+        Assert.Equal(file != null, m_Data.Exists(DesktopSettings.File));
+
+        settings.assists.steering = !steering;
+        settings.assists.brake = true;
         settings.Save();
-        Assert.Contains("\"assists\":{\"autoAccelerate\":false,\"steering\":true,\"brake\":false}", m_Data.Read(DesktopSettings.File));
+        Assert.Contains($"\"assists\":{{\"autoAccelerate\":false,\"steering\":{(!steering ? "true" : "false")},\"brake\":true}}", m_Data.Read(DesktopSettings.File));
         DesktopSettings.ResetCurrent();
-        Assert.True(DesktopSettings.Current.assists.steering);
-        Assert.False(DesktopSettings.Current.assists.brake);
+        Assert.Equal((false, !steering, true), (DesktopSettings.Current.assists.autoAccelerate, DesktopSettings.Current.assists.steering, DesktopSettings.Current.assists.brake));
     }
 
     // A damaged assists block costs at most the assists it damages, never the rest of the file.

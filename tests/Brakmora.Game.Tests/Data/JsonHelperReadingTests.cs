@@ -124,6 +124,6 @@ public class JsonHelperReadingTests
 
         Assert.Equal(("Level2", 3, 300, true), (maps[0]._SceneName, maps[0]._StarNum, maps[0]._Gold, maps[0]._IsLock));
         Assert.Equal(("Mine", 1, 1, true), (maps[1]._SceneName, maps[1]._StarNum, maps[1]._Gold, maps[1]._IsLock));
-        Assert.Equal(["[0]._SceneName", "[0]._BastTime", "[0]._imgPath", "[0]._Gold", "[0]._IsLock"], missing);
+        Assert.Equal(["[0]._SceneName", "[0]._BastTime", "[0]._imgPath", "[0]._Gold", "[0]._IsLock", "[0]._AssistBastTime", "[1]._AssistBastTime"], missing);
     }
 }

@@ -7,7 +7,7 @@ public class JsonHelperWritingTests
     public static TheoryData<object, string> NewRecords => new()
     {
         { new CarModel(), "{\"_img_path\":\"\",\"_show_name\":\"\",\"_fbx_path\":\"\",\"_isLock\":false,\"_gold\":0,\"_Speed\":0,\"_Handling\":0,\"_Braking\":0,\"_audio_name\":\"\"}" },
-        { new MapModel(), "{\"_Leve\":0,\"_SceneName\":\"\",\"_StarNum\":0,\"_BastTime\":0,\"_imgPath\":\"\",\"_Gold\":0,\"_IsLock\":false}" },
+        { new MapModel(), "{\"_Leve\":0,\"_SceneName\":\"\",\"_StarNum\":0,\"_BastTime\":0,\"_imgPath\":\"\",\"_Gold\":0,\"_IsLock\":false,\"_AssistBastTime\":0}" },
         { new PlayInfo(), "{\"_UID\":\"\",\"_Level\":0,\"_Gold\":0,\"_CarName\":\"\",\"_UserName\":\"\"}" },
         { new PlaySet(), "{\"_Music\":false,\"_Sound\":false,\"_ReveseCamera\":false,\"_Controller\":0,\"_SensitiveControl\":0}" },
         { new VersionModel(), "{\"_Cars\":0,\"_Maps\":0,\"_Base\":0}" },
@@ -28,13 +28,13 @@ public class JsonHelperWritingTests
             _img_path = "car_a", _show_name = "Zoë's \"Rocket\"", _fbx_path = "car_a", _isLock = true,
             _gold = 19500, _Speed = 145, _Handling = 0.16f, _Braking = 5800, _audio_name = "engine_a",
         };
-        var map = new MapModel { _Leve = 12, _SceneName = "Level12", _StarNum = 3, _BastTime = 5_000_000_000L, _imgPath = "level12", _Gold = 1200, _IsLock = true };
+        var map = new MapModel { _Leve = 12, _SceneName = "Level12", _StarNum = 3, _BastTime = 5_000_000_000L, _imgPath = "level12", _Gold = 1200, _IsLock = true, _AssistBastTime = 71000 };
 
         Assert.Equal(
             "{\"_img_path\":\"car_a\",\"_show_name\":\"Zoë's \\\"Rocket\\\"\",\"_fbx_path\":\"car_a\",\"_isLock\":true,\"_gold\":19500,\"_Speed\":145,\"_Handling\":0.16,\"_Braking\":5800,\"_audio_name\":\"engine_a\"}",
             JsonHelper.toJson(car));
         Assert.Equal(
-            "{\"_Leve\":12,\"_SceneName\":\"Level12\",\"_StarNum\":3,\"_BastTime\":5000000000,\"_imgPath\":\"level12\",\"_Gold\":1200,\"_IsLock\":true}",
+            "{\"_Leve\":12,\"_SceneName\":\"Level12\",\"_StarNum\":3,\"_BastTime\":5000000000,\"_imgPath\":\"level12\",\"_Gold\":1200,\"_IsLock\":true,\"_AssistBastTime\":71000}",
             JsonHelper.toJson(map));
     }
 

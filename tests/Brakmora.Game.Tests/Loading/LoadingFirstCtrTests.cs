@@ -45,13 +45,13 @@ public class LoadingFirstCtrTests
     };
 
     private static readonly string OldMaps = Spaced(
-        Map(1, locked: false, stars: 2, time: 61000, gold: 200),
+        Map(1, locked: false, stars: 2, time: 61000, gold: 200, assisted: 58000),
         Map(2, locked: false, stars: 3, time: 95000, gold: 300), // won; the new record is locked with no stars
         Map(3, locked: true, gold: 450), // not reached; the new list opens it
         Map(5, locked: false, stars: 1, time: 150000, gold: 900)); // gone from the new list
 
     private static readonly string MergedMaps = List(
-        Map(1, locked: false, stars: 2, time: 61000, gold: 200),
+        Map(1, locked: false, stars: 2, time: 61000, gold: 200, assisted: 58000),
         Map(2, locked: false, stars: 3, time: 95000, gold: 350, img: "level2_night"),
         Map(3, locked: true, gold: 450),
         Map(4, locked: true, gold: 650));
@@ -394,9 +394,10 @@ public class LoadingFirstCtrTests
             ",\"_Handling\":0.25,\"_Braking\":3000,\"_audio_name\":\"engine_" + slug + "\"}";
     }
 
-    private static string Map(int level, bool locked, int stars = 0, long time = 0, int gold = 100, string? img = null) =>
+    private static string Map(int level, bool locked, int stars = 0, long time = 0, int gold = 100, string? img = null, long assisted = 0) =>
         "{\"_Leve\":" + level + ",\"_SceneName\":\"Level" + level + "\",\"_StarNum\":" + stars + ",\"_BastTime\":" + time +
-        ",\"_imgPath\":\"" + (img ?? "level" + level) + "\",\"_Gold\":" + gold + ",\"_IsLock\":" + (locked ? "true" : "false") + "}";
+        ",\"_imgPath\":\"" + (img ?? "level" + level) + "\",\"_Gold\":" + gold + ",\"_IsLock\":" + (locked ? "true" : "false") +
+        ",\"_AssistBastTime\":" + assisted + "}";
 
     /// <summary>The compact array form the game writes.</summary>
     private static string List(params string[] records) => "[" + string.Join(",", records) + "]";

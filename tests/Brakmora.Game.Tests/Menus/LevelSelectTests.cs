@@ -36,6 +36,9 @@ public sealed class LevelSelectTests : IDisposable
         Maps[1]._IsLock = false;
         Maps[1]._StarNum = 2;
         Maps[1]._BastTime = 61250;
+        // The own best is shown before an assisted one; a level with only an assisted best says so.
+        Maps[1]._AssistBastTime = 59000;
+        Maps[2]._AssistBastTime = 72000;
         Maps[2]._StarNum = 5;
         var map = Open();
         Assert.Equal(Maps.Length, map._Content!.Transform.ChildCount);
@@ -47,7 +50,7 @@ public sealed class LevelSelectTests : IDisposable
             Assert.Equal(Maps[k]._IsLock, entry._Lock!.ActiveSelf);
             var stars = entry._Starts.Count(s => s.ActiveSelf);
             Assert.Equal(Math.Min(3, Maps[k]._StarNum), stars);
-            Assert.Equal(Maps[k]._BastTime > 0 ? "BEST " + Brakmora.Core.StringHelper.TimeFromat(Maps[k]._BastTime) : "", entry._TxBest!.Value);
+            Assert.Equal(k switch { 1 => "BEST 01:01:250", 2 => "BEST 01:12:000 (assisted)", _ => "" }, entry._TxBest!.Value);
         }
         Assert.Same(Maps[0], map.SelectedMap);
         Assert.Equal(PanelMapCtr.SelectedTint, Tint(map, 0));

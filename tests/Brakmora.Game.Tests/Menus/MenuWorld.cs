@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brakmora.Core;
+using Brakmora.Data;
 using Brakmora.Engine;
 using Brakmora.Engine.Input;
 using Brakmora.Engine.UI;
@@ -22,6 +23,8 @@ internal sealed class MenuWorld : IDisposable
         prepare?.Invoke(Data);
         Host = new HeadlessHost();
         GameContent.Register();
+        // As the game's start-up does, before the main scene writes the first progress.
+        _ = DesktopSettings.Current;
         SceneManager.LoadSceneAsync(LoadUtilsCtr.MainScene);
         Host.Step(3);
     }

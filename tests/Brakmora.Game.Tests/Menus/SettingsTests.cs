@@ -139,20 +139,24 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Each_assist_row_switches_its_own_assist_and_close_writes_them()
     {
+        // A new player's panel: the steering assist on, and the row says it is so for new players.
         var desktop = Panel.SceneObject.GetComponent<DesktopSetCtr>()!;
-        Assert.Equal(("off", "off", "off"), (desktop._TxAutoAccelerate!.Value, desktop._TxSteeringAssist!.Value, desktop._TxBrakeAssist!.Value));
+        Assert.Equal(("off", "on", "off"), (desktop._TxAutoAccelerate!.Value, desktop._TxSteeringAssist!.Value, desktop._TxBrakeAssist!.Value));
+        var note = Panel.Transform.Find("card/TxSTEERING ASSIST note")!.SceneObject;
+        Assert.True(note.ActiveInHierarchy);
+        Assert.Equal("on for new players", note.GetComponent<Text>()!.Value);
         Click("card/BtnSTEERING_ASSIST");
-        Assert.Equal(("off", "on", "off"), (desktop._TxAutoAccelerate.Value, desktop._TxSteeringAssist.Value, desktop._TxBrakeAssist.Value));
+        Assert.Equal(("off", "off", "off"), (desktop._TxAutoAccelerate.Value, desktop._TxSteeringAssist.Value, desktop._TxBrakeAssist.Value));
         Click("card/BtnAUTO-ACCELERATE");
         Click("card/BtnBRAKE_ASSIST");
         Click("card/BtnBRAKE_ASSIST");
         var assists = DesktopSettings.Current.assists;
-        Assert.Equal((true, true, false), (assists.autoAccelerate, assists.steering, assists.brake));
-        Assert.Equal(("on", "on", "off"), (desktop._TxAutoAccelerate.Value, desktop._TxSteeringAssist.Value, desktop._TxBrakeAssist.Value));
+        Assert.Equal((true, false, false), (assists.autoAccelerate, assists.steering, assists.brake));
+        Assert.Equal(("on", "off", "off"), (desktop._TxAutoAccelerate.Value, desktop._TxSteeringAssist.Value, desktop._TxBrakeAssist.Value));
 
         Click("card/BtnClose");
         var saved = JsonHelper.getJson<DesktopSettings>(m_World.Data.Read(DesktopSettings.File)).assists;
-        Assert.Equal((true, true, false), (saved.autoAccelerate, saved.steering, saved.brake));
+        Assert.Equal((true, false, false), (saved.autoAccelerate, saved.steering, saved.brake));
     }
 
     [Fact]

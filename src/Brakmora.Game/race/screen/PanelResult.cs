@@ -15,9 +15,10 @@ namespace Brakmora.Race;
 
 /// <summary>
 /// The result screen "PanelResult", and the one place a race is settled: the reward (the level's
-/// gold and a bonus for the time left), the stars (never lowered), the best time (only of a race
-/// driven without assists), the next level unlocked, the payment (once, and once more for a fully
-/// watched double-gold video), and the saves. Then back to the menus, the next level or a replay. A save that fails leaves the result
+/// gold and a bonus for the time left), the stars (never lowered), the best time (a race driven
+/// with assists has a best of its own, apart from the player's own driving), the next level
+/// unlocked, the payment (once, and once more for a fully watched double-gold video), and the
+/// saves. Then back to the menus, the next level or a replay. A save that fails leaves the result
 /// on screen with a notice; the files already there are untouched, since saves replace them whole.
 /// </summary>
 public class PanelResult : Behaviour, ICancelHandler
@@ -29,6 +30,10 @@ public class PanelResult : Behaviour, ICancelHandler
     /// <summary>What the double-gold button says once its video has paid.</summary>
     public const string DoubledText = "DOUBLED";
     public const string DoubledLine = "gold paid twice";
+
+    /// <summary>Captions of the best time shown: the player's own, or that of races with assists.</summary>
+    public const string BestCaption = "BEST TIME";
+    public const string AssistedBestCaption = "BEST (assisted)";
 
     private const long StarTime = 30000;
     private const int MaxStars = 3;
@@ -201,12 +206,11 @@ public class PanelResult : Behaviour, ICancelHandler
                 _ThisMap._StarNum = stars;
             for (var i = 0; i < _Stars.Length; i++)
                 _Stars[i].SetActive(i < stars);
-            // A best time is the player's own driving: an assisted race keeps the one there was.
-            if (!assists.Any && (_ThisMap._BastTime <= 0 || game._Time < _ThisMap._BastTime))
-            {
-                _ThisMap._BastTime = game._Time;
-                newBest = true;
-            }
+            // The best time is the player's own driving; an assisted race counts towards a best of its own.
+            if (assists.Any)
+                newBest |= Improve(ref _ThisMap._AssistBastTime, game._Time);
+            else
+                newBest |= Improve(ref _ThisMap._BastTime, game._Time);
             if (_NextMap != null)
                 _NextMap._IsLock = false;
         }
@@ -240,7 +244,13 @@ public class PanelResult : Behaviour, ICancelHandler
         if (_TxTime != null)
             _TxTime.Value = StringHelper.TimeFromat(game._Time);
         if (_TxBastTime != null)
-            _TxBastTime.Value = _ThisMap._BastTime > 0 ? StringHelper.TimeFromat(_ThisMap._BastTime) : "--:--:---";
+        {
+            var best = assists.Any ? _ThisMap._AssistBastTime : _ThisMap._BastTime;
+            _TxBastTime.Value = best > 0 ? StringHelper.TimeFromat(best) : "--:--:---";
+            // The figure's caption, above it in its box.
+            if (_TxBastTime.Transform.Parent?.Find("caption")?.SceneObject.GetComponent<Text>() is { } caption)
+                caption.Value = assists.Any ? AssistedBestCaption : BestCaption;
+        }
         Show(_TxGoldCollectSum, game._Gold);
         Show(_TxColdRewardSum, _RewardGold);
         Show(_TxTotalGold, (doubled ? 2 : 1) * (_RewardGold + game._Gold));
@@ -268,18 +278,21 @@ public class PanelResult : Behaviour, ICancelHandler
         _NewBest?.SetActive(success && newBest);
         if (_TxAssists != null)
         {
-            _TxAssists.Value = AssistsLine(assists, success);
+            _TxAssists.Value = AssistsLine(assists);
             _TxAssists.SceneObject.SetActive(assists.Any);
         }
     }
 
-    // The assists a race used, by name; after a win also that its time is no best time.
-    private static string AssistsLine(AssistSet used, bool success)
+    // The assists a race used, by name.
+    private static string AssistsLine(AssistSet used) => used.Any ? "Assists: " + used.Names(", ") : "";
+
+    // Makes `best` the time if it is the first or a faster one.
+    private static bool Improve(ref long best, long time)
     {
-        if (!used.Any)
-            return "";
-        var line = "Assists: " + used.Names(", ");
-        return success ? line + " (best time not kept)" : line;
+        if (best > 0 && time >= best)
+            return false;
+        best = time;
+        return true;
     }
 
     // The reward of a fully watched video: the race's gold once more, and never a second time.

@@ -44,6 +44,9 @@ public static class SettingsPanel
     /// <summary>First of the three rows of the driving assists, in the game's column.</summary>
     public const int AssistRow = 5;
 
+    /// <summary>Under the steering assist's caption: it starts on for a new player.</summary>
+    public const string SteeringAssistNote = "on for new players";
+
     /// <summary>Size of the card the settings controls are laid out on.</summary>
     public static readonly Vector2 CardSize = new(1060f, 650f);
 
@@ -98,7 +101,8 @@ public static class SettingsPanel
 
         // The driving assists: on/off each, kept with the desktop's settings.
         desktop._TxAutoAccelerate = Toggle(card, GameColumn, AssistRow, "AUTO-ACCELERATE", click, desktop.OnClickAutoAccelerate, captionSize: 18f);
-        desktop._TxSteeringAssist = Toggle(card, GameColumn, AssistRow + 1, "STEERING ASSIST", click, desktop.OnClickSteeringAssist);
+        // A new player finds it on, and should know why the car keeps off the walls.
+        desktop._TxSteeringAssist = Toggle(card, GameColumn, AssistRow + 1, "STEERING ASSIST", click, desktop.OnClickSteeringAssist, note: SteeringAssistNote);
         desktop._TxBrakeAssist = Toggle(card, GameColumn, AssistRow + 2, "BRAKE ASSIST", click, desktop.OnClickBrakeAssist);
         var second = card.Transform.ChildCount;
 
@@ -142,11 +146,19 @@ public static class SettingsPanel
     private static void Caption(RectTransform card, float x, float y, string caption, float size = CaptionSize) =>
         Label(card, "Tx" + caption, TopLeft, new Vector2(x, y), new Vector2(190f, 48f), caption, size, Muted, TextAlignment.MiddleLeft);
 
-    // A caption and an on/off button whose label is the returned text.
-    private static Text Toggle(RectTransform card, float x, int row, string caption, ClickAudioCtr click, Action onClick, float captionSize = CaptionSize)
+    // A caption (with a small note under it, if given) and an on/off button whose label is the returned text.
+    private static Text Toggle(RectTransform card, float x, int row, string caption, ClickAudioCtr click, Action onClick, float captionSize = CaptionSize, string? note = null)
     {
         var y = RowY(row);
-        Caption(card, x, y, caption, captionSize);
+        if (note == null)
+        {
+            Caption(card, x, y, caption, captionSize);
+        }
+        else
+        {
+            Label(card, "Tx" + caption, TopLeft, new Vector2(x, y), new Vector2(190f, 28f), caption, 18f, Muted, TextAlignment.MiddleLeft);
+            Label(card, "Tx" + caption + " note", TopLeft, new Vector2(x, y + 27f), new Vector2(190f, 21f), note, 16f, Muted, TextAlignment.MiddleLeft);
+        }
         var button = Button(card, "Btn" + caption.Replace(' ', '_'), TopLeft, new Vector2(x + 190f, y), new Vector2(270f, 48f), "", PanelLight, click, onClick);
         return Label(Rect(button), "state", Center, Vector2.Zero, new Vector2(260f, 44f), "", 24f, Ink);
     }

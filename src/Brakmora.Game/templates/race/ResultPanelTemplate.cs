@@ -101,7 +101,7 @@ public static class ResultPanelTemplate
     private static void Times(RectTransform card, PanelResult panel)
     {
         panel._TxTime = Figure(card, "RaceTime", -165f, "RACE TIME");
-        panel._TxBastTime = Figure(card, "BestTime", 165f, "BEST TIME");
+        panel._TxBastTime = Figure(card, "BestTime", 165f, PanelResult.BestCaption);
     }
 
     // A box with a caption over a time.
