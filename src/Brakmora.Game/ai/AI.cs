@@ -11,9 +11,13 @@ namespace Brakmora.AI;
 /// stays where it is); it loads the level's path file and draws one of its lines, then every physics step writes into the car's <see cref="AIInput"/>
 /// whether to turn and whether to lift off the throttle before a bend. Until a line is loaded the
 /// car drives straight on; when the path file is missing or damaged the car stays still.
-/// The driving step allocates nothing.
+/// A driver that starts beside its line keeps that lane until it is clear of the grid (every line
+/// begins at the front of the grid, where the player's car stands), then eases onto its line; it
+/// drives round a stopped car on its line. Once its car has finished it drives on at an easy pace,
+/// off to the side of the road, out of the way of the cars still racing. The driving step
+/// allocates nothing.
 /// </summary>
-public class AI : Behaviour
+public partial class AI : Behaviour
 {
     /// <summary>The car's follow camera, switched off on a grid car.</summary>
     public const string FollowCameraName = "follow_camare";
@@ -33,6 +37,14 @@ public class AI : Behaviour
     public Random random = Random.Shared;
 
     private bool m_PathFailed;
+
+    // Metres to the right of its line that the driver aims, measured when it first drives by its
+    // line and eased to 0 from then on.
+    private float m_Lane;
+    private bool m_LaneSet;
+
+    // The car's referee (none for the player's car under --autodrive) says when it has finished.
+    private AIUI? m_Referee;
 
     /// <summary>Whether the path file could not be used, so the car is held still.</summary>
     public bool PathFailed => m_PathFailed;
@@ -64,6 +76,7 @@ public class AI : Behaviour
         kart.SetInputCtr(_AI_I);
         kart.GetComponent<KartAnimation>()?.SetInputCtr(_AI_I);
         _KartMovement = kart;
+        m_Referee = car.GetComponent<AIUI>();
     }
 
     /// <summary>Loads the path file at <paramref name="address"/> and follows one of its lines, drawn uniformly.</summary>
@@ -79,6 +92,8 @@ public class AI : Behaviour
         m_PathFailed = false;
         road_datas = content.paths[random.Next(content.paths.Count)].points.ToArray();
         nextStep = 0;
+        m_LaneSet = false;
+        m_GridLaneSet = false;
     }
 
     protected override void Start()
@@ -91,6 +106,9 @@ public class AI : Behaviour
             if (created != null)
                 SetCar(created);
         }
+        m_Road = SceneObject.FindFirstObjectByType<CentreLine>();
+        if (m_Road != null && m_Road.Points.Length < 2)
+            m_Road = null;
         LoadPath(PointRecordCtr.FilePath + SceneManager.ActiveScene.Name);
     }
 
@@ -105,6 +123,12 @@ public class AI : Behaviour
             return;
         }
         _AI_I._IsUP = true;
+        var finished = m_Referee is { HasFinished: true };
+        if (finished && m_Road != null)
+        {
+            Cruise(m_Road);
+            return;
+        }
         var points = road_datas;
         if (points == null || nextStep >= points.Length - 1)
             return;
@@ -113,10 +137,41 @@ public class AI : Behaviour
         var p1 = points[nextStep + 1];
         var body = _KartMovement.Transform;
         var position = body.Position;
-        AIDriving.Aim(p0, p1, position, body.Forward, body.Right, out var angle, out var side);
-        _AI_I._IsUP = AIDriving.Throttle(angle, _KartMovement.LocalSpeed, _KartMovement.defaultStats.topSpeed, _KartMovement.CurrentStats.topSpeed, pace);
-        _AI_I._TurnRound = AIDriving.Turn(angle, side, pace.LineTolerance);
+        if (!finished && m_Road != null && nextStep < LaneHeldWaypoints)
+        {
+            HoldGridLane(m_Road);
+        }
+        else
+        {
+            var along = AIDriving.Along(p0, p1);
+            var across = AIDriving.Across(p0, p1);
+            if (!m_LaneSet)
+            {
+                m_Lane = Vec3f.Dot(position - p0, across);
+                m_LaneSet = true;
+            }
+            else if (!finished && PassingLane(position, along, across, out var passing))
+            {
+                m_Lane = MathHelper.MoveTowards(m_Lane, passing, PassSideSpeed * Time.DeltaTime);
+            }
+            else
+            {
+                m_Lane = MathHelper.MoveTowards(m_Lane, 0f, LaneEaseSpeed * Time.DeltaTime);
+            }
+            AIDriving.Aim(p0 + across * m_Lane, p1 + across * m_Lane, position, body.Forward, body.Right, out var angle, out var side);
+            Drive(angle, side, finished ? AIPace.Cruise : pace, boosted: !finished);
+        }
+        // The lane shifts the waypoints across the way between them, which moves no plane through one.
         if (AIDriving.isInLine(p0, p1, position))
             nextStep++;
+    }
+
+    // Racing, a pad's boost raises the speed held below full pace; a finished car keeps its pace.
+    private void Drive(float angle, float side, in AIPace drivenPace, bool boosted)
+    {
+        var kart = _KartMovement!;
+        var top = kart.defaultStats.topSpeed;
+        _AI_I!._IsUP = AIDriving.Throttle(angle, kart.LocalSpeed, top, boosted ? kart.CurrentStats.topSpeed : top, drivenPace);
+        _AI_I._TurnRound = AIDriving.Turn(angle, side, drivenPace.LineTolerance);
     }
 }

@@ -36,6 +36,21 @@ public static class AIDriving
         side = Vec3f.Dot(Vec3f.Cross(dir - right, dir), Vec3f.Cross(forward, dir));
     }
 
+    /// <summary>
+    /// <see cref="Aim"/> seen from above: for a line that carries no heights of a driving car (the
+    /// road's centre line lies on the road), so a slope or a ramp reads as no turn.
+    /// </summary>
+    public static void AimLevel(Vec3f p0, Vec3f p1, Vec3f position, Vec3f forward, Vec3f right, out float angle, out float side) =>
+        Aim(Level(p0), Level(p1), Level(position), MathHelper.NormalizeSafe(Level(forward)), MathHelper.NormalizeSafe(Level(right)), out angle, out side);
+
+    /// <summary>The level unit vector along the way from <paramref name="from"/> to <paramref name="to"/>; zero when one is above the other.</summary>
+    public static Vec3f Along(Vec3f from, Vec3f to) => MathHelper.NormalizeSafe(Level(to - from));
+
+    /// <summary>The level unit vector to the right of the way from <paramref name="from"/> to <paramref name="to"/>; zero when one is above the other.</summary>
+    public static Vec3f Across(Vec3f from, Vec3f to) => Vec3f.Cross(Vec3f.UnitY, Along(from, to));
+
+    private static Vec3f Level(Vec3f v) => new(v.X, 0f, v.Z);
+
     /// <summary>Whether to keep the throttle on at this angle (degrees) and speed (m/s) for a car of this top speed.</summary>
     public static bool Throttle(float angle, float speed, float topSpeed)
     {

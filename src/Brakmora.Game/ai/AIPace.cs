@@ -20,6 +20,9 @@ public readonly record struct AIPace(float SpeedShare, float LineTolerance)
 
     public static readonly AIPace Hard = Full;
 
+    /// <summary>A car that has finished drives on at an easy pace, quick enough to clear every jump, and holds its lane loosely.</summary>
+    public static readonly AIPace Cruise = Easy;
+
     /// <summary>A difficulty given for this run only (the command line's), in place of the settings' one; never saved.</summary>
     public static string? RunDifficulty;
 

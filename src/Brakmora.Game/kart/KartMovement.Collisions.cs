@@ -12,6 +12,12 @@ public partial class KartMovement
     private const float k_GroundRegionMargin = 0.3f;
     private const float k_WallUpDot = 0.2f;
 
+    // m/s at which two karts in contact move apart.
+    private const float k_KartPartingSpeed = 1f;
+
+    // The change of velocity karts that ran into this one left for its next step.
+    private Vec3f m_ContactPush;
+
     /// <summary>How far the capsule must move to leave what it overlaps: up to three passes, each from the last one's result.</summary>
     private Vec3f SolvePenetration(Quatf rotationStream)
     {
@@ -80,9 +86,13 @@ public partial class KartMovement
         return result;
     }
 
-    /// <summary>Sweeps a sphere along the coming movement; obstacles with a rule change the velocity, others add a push-out pass.</summary>
+    /// <summary>
+    /// Takes the other karts' contact pushes, then sweeps a sphere along the coming movement;
+    /// obstacles with a rule change the velocity, others add a push-out pass.
+    /// </summary>
     private Vec3f ProcessVelocityCollisions(float deltaTime, Quatf rotationStream, Vec3f penetrationOffset)
     {
+        TakeContactPush();
         var sweep = m_Velocity * deltaTime + penetrationOffset;
         var length = sweep.Length();
         // A kart at rest still sweeps (its sphere finds what it sits in); any direction will do then.
@@ -157,13 +167,36 @@ public partial class KartMovement
         m_Movement = m_Velocity * deltaTime + penetrationOffset;
     }
 
-    /// <summary>The push another kart gets when it runs into this one: none if it is heavier, else away from this kart.</summary>
+    /// <summary>
+    /// What another kart's velocity becomes when its sweep meets this kart. The two part at
+    /// <see cref="k_KartPartingSpeed"/>, level: the other kart takes this kart's share of the
+    /// weight of what that needs, and this kart the rest in its next step, each at most
+    /// <see cref="kartToKartBump"/>, so a contact trades speed between the two. The rule runs every
+    /// step the two are in reach, so it sets a parting speed rather than adding a push each step:
+    /// a contact no longer throws a kart aside.
+    /// </summary>
     public Vec3f ModifyVelocity(IKartInfo collidingKart, RaycastHit hit)
     {
-        var difference = collidingKart.CurrentStats.weight - m_ModifiedStats.weight;
-        if (difference > 0f)
-            return collidingKart.Velocity;
-        var direction = MathHelper.NormalizeSafe(collidingKart.Position - m_RigidbodyPosition);
-        return collidingKart.Velocity + direction * (kartToKartBump - difference);
+        var velocity = collidingKart.Velocity;
+        var away = collidingKart.Position - m_RigidbodyPosition;
+        var normal = MathHelper.NormalizeSafe(new Vec3f(away.X, 0f, away.Z));
+        if (normal == Vec3f.Zero)
+            return velocity;
+        var needed = k_KartPartingSpeed - Vec3f.Dot(velocity - (m_Velocity + m_ContactPush), normal);
+        if (needed <= 0f)
+            return velocity;
+        var weight = MathF.Max(m_ModifiedStats.weight, 0f);
+        var otherWeight = MathF.Max(collidingKart.CurrentStats.weight, 0f);
+        var share = weight + otherWeight > 0f ? weight / (weight + otherWeight) : 0.5f;
+        m_ContactPush -= normal * MathF.Min(needed * (1f - share), kartToKartBump);
+        return velocity + normal * MathF.Min(needed * share, kartToKartBump);
+    }
+
+    // What the karts that ran into this one gave it since its last step; taken into its velocity
+    // before its own sweep.
+    private void TakeContactPush()
+    {
+        m_Velocity += m_ContactPush;
+        m_ContactPush = Vec3f.Zero;
     }
 }

@@ -90,7 +90,7 @@ public static class LevelBuilder
         for (var slot = 0; slot < 5; slot++)
         {
             var back = 7f * (slot / 2 + 1);
-            var across = (slot % 2 == 0 ? -1f : 1f) * width * 0.22f;
+            var across = (slot % 2 == 0 ? -1f : 1f) * width * 0.25f;
             var at = Behind(line, GridAt, back);
             var driver = new SceneObject("AI");
             Place(driver.Transform, line, at, across);

@@ -2,15 +2,14 @@ using Brakmora.Core;
 using Brakmora.Engine;
 using Brakmora.Engine.Audio;
 using Brakmora.Engine.Physics;
-using KartGame.KartSystems;
 
 namespace Brakmora.Race;
 
 /// <summary>
 /// The finish line: counts a lap when a car enters in the line's direction after the middle line,
 /// and a car as finished after the level's laps (<see cref="count"/>), the computer cars as the
-/// player's; stops it, keeps the finishing order (logged when the race is over), and ends the
-/// race for the player's car.
+/// player's; keeps the finishing order (logged when the race is over), ends the race for the
+/// player's car and hands a computer car's finish to its referee, whose driver takes it out of the way.
 /// A computer car counts only from its second entry: the first (at the start grid) registers it.
 /// </summary>
 public class GameFinishCtr : Behaviour
@@ -86,9 +85,9 @@ public class GameFinishCtr : Behaviour
             return;
         var car = other.Transform;
         var game = GameHelpCtr.GetInstance();
-        // A finished car (supervisor off) or one taken out after a fall may still be pushed over
-        // the line, and cars coast on after the race is over; none of them counts. A computer car
-        // finishes after the laps the player drives.
+        // A finished car (supervisor off) drives on over the line, one taken out after a fall may
+        // be pushed over it, and cars coast on after the race is over; none of them counts. A
+        // computer car finishes after the laps the player drives.
         if (game.GameBegin() && game._CarCanRun && ai.Enabled && !ai.IsPaused && Facing(car) && ai.getPassbyMiddle() && _AIs.Contains(car))
         {
             ai.setPassbyMiddle(false);
@@ -96,8 +95,7 @@ public class GameFinishCtr : Behaviour
             if (ai.lapsDone >= count)
             {
                 _AIs.Remove(car);
-                ai.Enabled = false;
-                other.GetComponent<KartMovement>()?.DisableControl();
+                ai.ShowFinish(true);
                 game.AddFinish();
                 RecordFinish(other.SceneObject.Name, game, ai.lapsDone);
             }

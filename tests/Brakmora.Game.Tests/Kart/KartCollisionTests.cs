@@ -47,14 +47,18 @@ public sealed class KartCollisionTests : IDisposable
         Assert.True(hits[0].Z > 14f);
     }
 
+    // The runner meets the standing kart at about 14 m/s: the two must part at 1 m/s, so 15 m/s
+    // are traded. The runner takes the standing kart's share of the weight of that, the standing
+    // kart the rest in its next step, each never more than kartToKartBump (10 m/s): a runner
+    // three times lighter hits the bound.
     [Theory]
-    [InlineData(1f, 1f, 10f)]
-    [InlineData(2f, 1f, 0f)]
-    [InlineData(1f, 3f, 12f)]
-    public void WeightDecidesWhoIsPushed(float runnerWeight, float standingWeight, float expectedPush)
+    [InlineData(1f, 1f, 0.5f)]
+    [InlineData(2f, 1f, 1f / 3f)]
+    [InlineData(1f, 3f, 0.75f)]
+    public void AContactTradesSpeedByWeight(float runnerWeight, float standingWeight, float share)
     {
         var (runner, input) = m_World.AddKart(Vec3f.Zero, stats: KartRig.DefaultStats with { weight = runnerWeight }, name: "runner");
-        m_World.AddKart(new Vec3f(0f, 0f, 12f), stats: KartRig.DefaultStats with { weight = standingWeight }, name: "standing");
+        var (standing, _) = m_World.AddKart(new Vec3f(0f, 0f, 12f), stats: KartRig.DefaultStats with { weight = standingWeight }, name: "standing");
         m_World.Drive(0.1f);
         var seen = new List<(Vec3f Before, Vec3f After)>();
         var last = Vec3f.Zero;
@@ -66,10 +70,16 @@ public sealed class KartCollisionTests : IDisposable
             m_World.Drive(KartScenario.Step);
         }
         Assert.NotEmpty(seen);
-        // Pushed straight back by the bump plus the weight difference; a heavier runner keeps its velocity.
-        // In the hit step the runner also gains one step of acceleration (0.2 m/s), within the rounding.
+        // In the hit step the runner gains one step of acceleration first.
+        var gained = KartRig.DefaultStats.acceleration * KartScenario.Step;
+        var closing = seen[0].Before.Z + gained;
+        var expected = MathF.Min((1f + closing) * share, runner.kartToKartBump) - gained;
         var push = seen[0].Before.Z - seen[0].After.Z;
-        Assert.Equal(expectedPush, push, 0);
+        Assert.InRange(push, expected - 0.05f, expected + 0.05f);
         Assert.Equal(0f, seen[0].After.X, 2);
+
+        var given = MathF.Min((1f + closing) * (1f - share), standing.kartToKartBump);
+        Assert.InRange(standing.Velocity.Z, given - 0.05f, given + 0.05f);
+        Assert.Equal(0f, standing.Velocity.X, 2);
     }
 }

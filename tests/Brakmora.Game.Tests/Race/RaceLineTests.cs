@@ -102,7 +102,7 @@ public sealed class RaceLineTests : IDisposable
     }
 
     [Fact]
-    public void AComputerCarIsCountedOnlyAtItsSecondEntryAndThenStopped()
+    public void AComputerCarIsCountedOnlyAtItsSecondEntryAndThenOutOfTheRace()
     {
         m_World.AddLine<GameMiddleCtr>("middle", 10f);
         m_World.AddLine<GameFinishCtr>("finish", 30f);
@@ -118,10 +118,12 @@ public sealed class RaceLineTests : IDisposable
         Assert.True(kart.IsControlled());
 
         m_World.Place(kart, 20f);
-        Assert.True(m_World.DriveUntil(() => !kart.IsControlled(), 4f));
+        Assert.True(m_World.DriveUntil(() => ai.HasFinished, 4f));
         Assert.Equal(1, RaceWorld.Game.GetRanking());
         Assert.Equal(1, ai.lapsDone);
         Assert.False(ai.Enabled);
+        // It keeps its control, for its driver to take it out of the way.
+        Assert.True(kart.IsControlled());
         Assert.False(Ended);
         // Logged when the race is over.
         var time = RaceWorld.Game._Time;
@@ -131,9 +133,8 @@ public sealed class RaceLineTests : IDisposable
         Assert.Contains($"car finished: ai_car place=1 time={time} laps=1", m_World.Info);
         RaceWorld.Game._CarCanRun = true;
 
-        // A finished car pushed over the line once more is not counted again.
+        // A finished car that drives over the line once more is not counted again.
         m_World.Place(kart, 20f);
-        kart.EnableControl();
         Assert.True(m_World.DriveUntil(() => kart.Position.Z > 35f, 6f));
         Assert.Equal(1, RaceWorld.Game.GetRanking());
     }
@@ -154,7 +155,7 @@ public sealed class RaceLineTests : IDisposable
             ai.Input.acceleration = 1f;
             Assert.True(m_World.DriveUntil(() => ai.Kart.Position.Z > 45f, 6f));
             m_World.Place(ai.Kart, -10f);
-            Assert.True(m_World.DriveUntil(() => !ai.Kart.IsControlled(), 4f));
+            Assert.True(m_World.DriveUntil(() => ai.Ui.HasFinished, 4f));
         }
         Assert.Equal(2, RaceWorld.Game.GetRanking());
         Assert.False(Ended);

@@ -24,7 +24,7 @@ public sealed class RaceRepeatTests
     /// differently (DOTNET_EnableAVX2=0 gives another hash), so races repeat exactly only between
     /// machines of the same instruction sets.
     /// </summary>
-    private const ulong Level1ShortRacePoseHash = 0xa0e940a484998297UL;
+    private const ulong Level1ShortRacePoseHash = 0x0b4c1579797a9588UL;
 
     private const int ShortRaceSteps = 1500;
 

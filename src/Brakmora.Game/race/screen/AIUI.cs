@@ -5,8 +5,9 @@ using KartGame.KartSystems;
 namespace Brakmora.Race;
 
 /// <summary>
-/// Referee of a computer car: the middle-line mark, the boost pads' modifiers, and taking the car
-/// out of the race for good when it has been in the air for too long.
+/// Referee of a computer car: the middle-line mark, the boost pads' modifiers, taking the car
+/// out of the race for good when it has been in the air for too long, and its finish, after
+/// which its driver takes it out of the way.
 /// </summary>
 public class AIUI : Behaviour
 {
@@ -16,6 +17,7 @@ public class AIUI : Behaviour
     /// <summary>Laps completed: valid crossings of the finish line after the middle line, counted by the finish line.</summary>
     public int lapsDone;
     private bool isPause;
+    private bool isFinished;
     private Transform? nitrogen;
     private RigidBody? rigid;
     private bool RoadNitrogenShow;
@@ -30,6 +32,9 @@ public class AIUI : Behaviour
 
     /// <summary>Whether the car has been taken out of the race.</summary>
     public bool IsPaused => isPause;
+
+    /// <summary>Whether the car has finished the race; its place is kept and it races no more.</summary>
+    public bool HasFinished => isFinished;
 
     /// <summary>Seconds the car has been off the ground without a pad's boost.</summary>
     public float AirTime => InSkyTime;
@@ -86,7 +91,16 @@ public class AIUI : Behaviour
         NitrogenEnbale(false);
     }
 
-    public void ShowFinish(bool success) => kartMove?.DisableControl();
+    /// <summary>
+    /// The car has finished (a computer car only ever finishes with success): the referee is
+    /// switched off, and the car keeps its control so that its driver can take it off the racing
+    /// line instead of leaving it parked on the road.
+    /// </summary>
+    public void ShowFinish(bool success)
+    {
+        isFinished = true;
+        Enabled = false;
+    }
 
     public void SetPause(bool isStop) => isPause = isStop;
 
