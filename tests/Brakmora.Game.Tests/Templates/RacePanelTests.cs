@@ -93,11 +93,12 @@ public sealed class RacePanelTests : IDisposable
         for (var i = 1; i < bar.Length; i++)
             Assert.True(bar[i - 1].Max.X <= bar[i].X && bar[i].Max.Y <= 76f * scale, string.Join(" ", bar));
 
-        // Place and lap under the bar's left end, the minimap under its right end, the speed at the bottom's middle.
+        // Place and lap under the bar's left end, the minimap under its right end, the speed (with
+        // the touch controls out of sight) in the bottom-right corner below the minimap, off the
+        // player's car in the middle.
         var (standings, map, speed) = (At("PanelGameUI/Standings"), At("PanelGameUI/MiniMap"), At("PanelGameUI/Speed"));
         Assert.True(standings.X > 0f && standings.Y > 76f * scale && map.Max.X < width && map.Y > 76f * scale && standings.Max.X < map.X, $"{standings} {map}");
-        Assert.Equal(width * 0.5f, speed.Center.X, 3);
-        Assert.True(speed.Max.Y < height && speed.Y > map.Max.Y, $"{speed} in {width}x{height}");
+        Assert.True(speed.Max.X < width && speed.X > width * 0.5f && speed.Max.Y < height && speed.Y > map.Max.Y, $"{speed} in {width}x{height}");
 
         // Each set of touch controls sits in a bottom corner, under the bar, apart from the other corner's.
         string[] bottomLeft = { "left", "right", "drection", "up1", "down1", "brake1", "Nitrogen (1)" };

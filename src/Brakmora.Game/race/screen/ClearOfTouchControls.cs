@@ -6,8 +6,9 @@ using Brakmora.Input;
 namespace Brakmora.Race;
 
 /// <summary>
-/// On a readout along the bottom of the race screen (the speed and the boost): it keeps its place
-/// between the touch controls' corners while they leave it room. Where they do not (a window too
+/// On a readout along the bottom of the race screen (the speed and the boost): without touch
+/// controls it sits in its own place (a bottom corner, clear of the player's car in the middle);
+/// with them it keeps its place between their corners while they leave it room. Where they do not (a window too
 /// narrow for the three side by side, as a tall one at 500x700) it goes to its spare place up
 /// under the bar (one for a race, another for a time trial), when that is free of them and of the
 /// readouts there; else it stands just above the controls under it. Checked after
@@ -18,6 +19,10 @@ public class ClearOfTouchControls : Behaviour
 {
     /// <summary>Canvas units kept free between the readout and a control below it.</summary>
     public float gap = 12f;
+
+    /// <summary>The place while the touch controls show: an anchor of the parent and the centre's offset from it.</summary>
+    public Vector2 touchAnchor;
+    public Vector2 touchOffset;
 
     /// <summary>The spare place: an anchor of the parent and the centre's offset from it.</summary>
     public Vector2 spareAnchor;
@@ -56,9 +61,12 @@ public class ClearOfTouchControls : Behaviour
     {
         if (m_Rect == null)
             return;
-        Place(m_HomeAnchor, m_HomeOffset);
         if (m_Room is not { TouchShown: true } || m_Rect.Canvas is not { } canvas)
+        {
+            Place(m_HomeAnchor, m_HomeOffset);
             return;
+        }
+        Place(touchAnchor, touchOffset);
         var home = m_Rect.ScreenRect;
         var top = HighestControlUnder(home, canvas.ScaleFactor);
         if (top >= home.Max.Y)
@@ -70,8 +78,8 @@ public class ClearOfTouchControls : Behaviour
         var spare = m_Rect.ScreenRect;
         if (HighestControlUnder(spare, canvas.ScaleFactor) >= spare.Max.Y && !MeetsKept(spare))
             return;
-        Place(m_HomeAnchor, m_HomeOffset);
-        m_Rect.AnchoredPosition = m_HomeOffset - new Vector2(0f, (home.Max.Y - top) / canvas.ScaleFactor);
+        Place(touchAnchor, touchOffset);
+        m_Rect.AnchoredPosition = touchOffset - new Vector2(0f, (home.Max.Y - top) / canvas.ScaleFactor);
     }
 
     private void Place(Vector2 anchor, Vector2 offset)

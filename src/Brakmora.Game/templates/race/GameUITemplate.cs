@@ -70,6 +70,11 @@ public static class GameUITemplate
         // Its spare place in a narrow window: between the standings and the minimap, or in a time
         // trial, whose lap times are wider than the standings, under the minimap.
         var clear = speed.SceneObject.AddComponent<ClearOfTouchControls>();
+        clear.touchAnchor = speed.AnchorMin;
+        clear.touchOffset = speed.AnchoredPosition;
+        // Without touch controls the bottom-right corner, off the player's car.
+        speed.AnchorMin = speed.AnchorMax = PanelLook.BottomRight;
+        speed.AnchoredPosition = new Vector2(-16f - speed.SizeDelta.X * 0.5f, speed.AnchoredPosition.Y);
         clear.spareAnchor = PanelLook.Top;
         clear.spareOffset = new Vector2(0f, BarHeight + 12f + speed.SizeDelta.Y * 0.5f);
         clear.trialSpareAnchor = PanelLook.TopRight;

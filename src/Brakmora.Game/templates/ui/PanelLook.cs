@@ -22,14 +22,15 @@ public static class PanelLook
 
     /// <summary>
     /// The smallest canvas the race screen fits, in canvas units: with the touch controls showing
-    /// (their corners under the minimap and the standings, the speed between them), and without.
+    /// (their corners under the minimap and the standings, the speed between them), and without
+    /// (the speed in the bottom-right corner, under the minimap).
     /// Race canvases grow with the UI scale as far as that still fits the window.
     /// </summary>
     public static readonly Vector2 RaceRoomWithTouch = new(910f, 620f);
-    public static readonly Vector2 RaceRoomAlone = new(760f, 340f);
+    public static readonly Vector2 RaceRoomAlone = new(760f, 420f);
 
     /// <summary>The time trial's lap times under the bar's left end, wide enough to meet the countdown in the middle of a narrower canvas.</summary>
-    public static readonly Vector2 LapTimesRoom = new(1070f, 340f);
+    public static readonly Vector2 LapTimesRoom = new(1070f, 420f);
 
     /// <summary>Anchors: points of a parent rectangle as fractions of its size, (0, 0) at the top-left.</summary>
     public static readonly Vector2 TopLeft = new(0f, 0f);
