@@ -15,6 +15,21 @@ public sealed class ReadabilityTests
 {
     public static TheoryData<string> Screens => new(GameScreen.Names);
 
+    /// <summary>Each screen as it opens, and with all that can come over it.</summary>
+    public static TheoryData<string, bool> ScreensWithAndWithoutOverlays
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var name in GameScreen.Names)
+            {
+                data.Add(name, false);
+                data.Add(name, true);
+            }
+            return data;
+        }
+    }
+
     public static readonly (int Width, int Height)[] Windows = [(1280, 720), (800, 600), (500, 700)];
 
     public static readonly float[] Scales = [0.8f, 1f, 1.5f];
@@ -79,17 +94,19 @@ public sealed class ReadabilityTests
     }
 
     /// <summary>
-    /// Each screen with all that can come over it (the touch controls, a notice, the frame-rate
-    /// figure), in every window players have at every UI scale: everything inside the window, no
-    /// text a player reads on a control it is not part of, the notice and the figure over nothing
-    /// that is read or pressed, and nothing else meeting that did not meet in 1280x720 at 100 %.
+    /// Each screen, as it opens and with all that can come over it (the touch controls, a notice,
+    /// the frame-rate figure), in every window players have at every UI scale: everything inside
+    /// the window, no text a player reads on a control it is not part of, the notice and the figure
+    /// over nothing that is read or pressed, and nothing else meeting that did not meet in 1280x720
+    /// at 100 %.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Screens))]
-    public void EveryScreenStaysInsideTheWindowWithNoTextOnAControlAtEveryUiScale(string screenName)
+    [MemberData(nameof(ScreensWithAndWithoutOverlays))]
+    public void EveryScreenStaysInsideTheWindowWithNoTextOnAControlAtEveryUiScale(string screenName, bool overlays)
     {
         using var screen = GameScreen.Open(screenName);
-        screen.ShowOverlays();
+        if (overlays)
+            screen.ShowOverlays();
         screen.Resize(1280, 720, 1f);
         var designed = Overlaps(UiPicture.Take());
 
@@ -97,7 +114,7 @@ public sealed class ReadabilityTests
         var crowded = new List<string>();
         foreach (var (width, height) in Windows)
         {
-            var noRoom = NoRoomForANotice.Contains((screenName, $"{width}x{height}"));
+            var noRoom = overlays && NoRoomForANotice.Contains((screenName, $"{width}x{height}"));
             var crowdedBefore = crowded.Count;
             foreach (var scale in Scales)
             {
@@ -105,22 +122,26 @@ public sealed class ReadabilityTests
                 var drawn = UiPicture.Take();
                 var window = new Vector2(width, height);
                 var at = $"{width}x{height} at {scale:0%}";
-                var (fps, figure) = screen.Fps!.Value;
                 failures.AddRange(drawn.Where(d => !UiPicture.Inside(UiPicture.Extent(d), window)).Select(d => $"{at}: {d} at {UiPicture.Extent(d)} leaves the window"));
-                if (!UiPicture.Inside(fps, window))
-                    failures.Add($"{at}: the frame-rate figure at {fps} leaves the window");
                 failures.AddRange(TextsOnControls(drawn, window).Select(pair => $"{at}: {pair}"));
-                foreach (var (covered, isText) in OverlaysOnPieces(drawn, window, fps, figure))
-                    (noRoom && isText ? crowded : failures).Add($"{at}: {covered}");
+                if (screen.Fps is var (fps, figure))
+                {
+                    if (!UiPicture.Inside(fps, window))
+                        failures.Add($"{at}: the frame-rate figure at {fps} leaves the window");
+                    foreach (var (covered, isText) in OverlaysOnPieces(drawn, window, fps, figure))
+                        (noRoom && isText ? crowded : failures).Add($"{at}: {covered}");
+                }
                 failures.AddRange(Overlaps(drawn).Except(designed).Select(pair => $"{at}: {pair} meet"));
             }
             if (noRoom && crowded.Count == crowdedBefore)
                 failures.Add($"{width}x{height}: listed as leaving a notice no room, but it finds some");
         }
-        var known = KnownRaceFaults.Where(k => k.Screens.Contains(screenName)).Select(k => new Regex("^" + Regex.Escape(k.Fault).Replace("\\*", ".*") + "$")).ToList();
+        var known = KnownRaceFaults.Where(k => k.Screens.Contains(screenName))
+            .Select(k => (k.Fault, Pattern: new Regex("^" + Regex.Escape(k.Fault).Replace("\\*", ".*") + "$"))).ToList();
         var found = failures.Distinct().ToList();
-        var problems = found.Where(f => !known.Any(k => k.IsMatch(f)))
-            .Concat(known.Where(k => !found.Any(k.IsMatch)).Select(k => $"listed as known but no longer found: {k}")).ToList();
+        // Listed with the touch controls showing, which the screens as they open show only on their own screen.
+        var problems = found.Where(f => !known.Any(k => k.Pattern.IsMatch(f)))
+            .Concat(known.Where(k => overlays && !found.Any(k.Pattern.IsMatch)).Select(k => $"listed as known but no longer found: {k.Fault}")).ToList();
         Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
 
