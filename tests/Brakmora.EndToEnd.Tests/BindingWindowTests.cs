@@ -48,7 +48,7 @@ public sealed partial class BindingWindowTests : IDisposable
         using (var game = OpenKeysPage())
         {
             // RESET KEYS, bottom left of the page.
-            game.Click(320, 657);
+            game.Click(320, 614);
             game.WaitFor("bindings reset to defaults: keyboard", Wait);
             game.Key("Escape");
             game.WaitFor("key bindings saved", Wait);
@@ -68,7 +68,7 @@ public sealed partial class BindingWindowTests : IDisposable
         var game = new InteractiveGame(m_Data);
         game.WaitFor("garage shown", Wait);
         game.Click(1189, 42);
-        game.Click(275, 601);
+        game.Click(385, 593);
         return game;
     }
 

@@ -48,7 +48,7 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [WindowFact]
-    public void SavedDesktopSettingsAreAppliedAndTheFrameRateShowsTopRight()
+    public void SavedDesktopSettingsAreAppliedAndTheFrameRateShowsInTheFreeBottomRightCorner()
     {
         // Vsync stays on: its frame cap makes 90 frames last long enough for a first figure.
         File.WriteAllText(Path.Combine(m_Data, "desktop.json"), """{"showFps":true,"masterVolume":0.4}""");
@@ -63,12 +63,13 @@ public sealed class DesktopHostTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
         Assert.Contains("showFps=false", run.Stdout);
 
-        // Light digits on a dark backing, inside the corner's box whatever the figure.
+        // Light digits on a dark backing, inside the corner's box whatever the figure: the garage's
+        // bottom-right corner, the end of its hint bar, which no control uses.
         var with = Png.Read(shown);
         var without = Png.Read(plain);
-        var dark = with.Share(1232, 10, 1268, 34, p => Math.Max(p.R, Math.Max(p.G, p.B)) < 120);
-        var light = with.Share(1232, 10, 1268, 34, p => Math.Min(p.R, Math.Min(p.G, p.B)) > 200);
-        var changed = 1 - Same(with, without, 1232, 10, 1268, 34);
+        var dark = with.Share(1232, 688, 1268, 708, p => Math.Max(p.R, Math.Max(p.G, p.B)) < 120);
+        var light = with.Share(1232, 688, 1268, 708, p => Math.Min(p.R, Math.Min(p.G, p.B)) > 200);
+        var changed = 1 - Same(with, without, 1232, 688, 1268, 708);
         var shares = $"dark {dark:0.00}, light {light:0.00}, changed {changed:0.00}";
         Assert.True(dark > 0.3, "a dark backing: " + shares);
         Assert.True(light > 0.03, "light digits: " + shares);

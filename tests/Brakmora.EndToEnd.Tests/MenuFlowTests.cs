@@ -30,8 +30,8 @@ public sealed class MenuFlowTests : IDisposable
     {
         using var game = new InteractiveGame(m_Data);
         game.WaitFor("garage shown", Wait);
-        game.Click(1218, 390);
-        game.Click(466, 390);
+        game.Click(1218, 316);
+        game.Click(458, 316);
         game.Click(1106, 648);
         game.Click(170, 366);
         game.Click(1106, 648);

@@ -15,6 +15,8 @@ public static class UiSystem
     private static readonly PointerRouter s_Router = new();
     private static float s_DragThreshold = 10f;
     private static float s_Scale = 1f;
+    private static IUiPainter s_Measure = EstimatingPainter.Instance;
+    private static readonly List<UiRect> s_Reserved = new();
 
     /// <summary>The window's size in pixels, as last passed to <see cref="Update"/> or <see cref="Render"/> (1280x720 before).</summary>
     public static Vector2 ScreenSize { get; private set; } = new(1280f, 720f);
@@ -60,7 +62,49 @@ public static class UiSystem
         ArgumentNullException.ThrowIfNull(painter);
         SetScreen(screenWidth, screenHeight);
         Prune();
+        s_Measure = painter;
+        s_Reserved.Clear();
         UiTree.Paint(s_Canvases, painter);
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="screenRect"/> (pixels) out of the room <see cref="Occupied"/> leaves, until
+    /// the next <see cref="Render"/>: for a piece drawn over the UI after it (a frame-rate figure),
+    /// which what finds room for itself in the frame to come must keep clear of.
+    /// </summary>
+    public static void Reserve(UiRect screenRect) => s_Reserved.Add(screenRect);
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the screen rectangles (pixels) of what a player reads,
+    /// sees or presses on the UI now, so that a piece drawn over it can keep clear: the characters
+    /// of each visible text; each visible graphic of a control (on an object that takes presses or
+    /// clicks), which go to <paramref name="controls"/> too when it is given; each visible picture,
+    /// icon or bar (a graphic with nothing on it), but no plate or band that carries the rest (a
+    /// card that takes the pointer goes to <paramref name="plates"/> instead, when it is given: a
+    /// piece looks better beside it than on it).
+    /// What lies under a visible graphic that takes the pointer over the whole window (a dialog's
+    /// dim, a loading cover) is out of reach and left out; what is drawn over the UI keeps its
+    /// place (<see cref="Reserve"/>); the canvas <paramref name="except"/> (the piece's own) is
+    /// left out. Texts are measured by the painter of the last <see cref="Render"/> (estimated
+    /// before the first). Allocates nothing once the lists have grown.
+    /// </summary>
+    public static void Occupied(List<UiRect> into, List<UiRect>? controls = null, Canvas? except = null, List<UiRect>? plates = null)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        Prune();
+        UiTree.Occupied(s_Canvases, s_Measure, except, into, controls, plates);
+        into.AddRange(s_Reserved);
+    }
+
+    /// <summary>
+    /// Where the characters of <paramref name="text"/> would land drawn in <paramref name="screenRect"/>
+    /// (pixels) at <paramref name="pixelsPerUnit"/>, as the painter of the last <see cref="Render"/>
+    /// sets them (see <see cref="Text.InkRect"/>); before the first, as an estimate.
+    /// </summary>
+    public static UiRect InkRect(Text text, UiRect screenRect, float pixelsPerUnit)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.InkRect(s_Measure, screenRect, pixelsPerUnit);
     }
 
     /// <summary>The top-most raycast target under a screen point (pixels), or null.</summary>
@@ -77,6 +121,8 @@ public static class UiSystem
         UiNavigation.Reset();
         ScreenSize = new Vector2(1280f, 720f);
         s_Scale = 1f;
+        s_Measure = EstimatingPainter.Instance;
+        s_Reserved.Clear();
     }
 
     internal static void Add(Canvas canvas)

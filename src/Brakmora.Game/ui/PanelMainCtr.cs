@@ -9,6 +9,7 @@ using Brakmora.Race;
 using Brakmora.Services;
 using KartGame.KartSystems;
 using Brakmora.Input;
+using Brakmora.Platform.Notices;
 using Devices = Brakmora.Engine.Input.Input;
 
 namespace Brakmora.UI;
@@ -22,6 +23,11 @@ namespace Brakmora.UI;
 public class PanelMainCtr : Behaviour, ICancelHandler
 {
     public const string FreeGoldKey = "today_gold1";
+
+    private const float NoticeSeconds = 3f;
+
+    /// <summary>What a buy without enough gold tells the player: more than the price is needed.</summary>
+    public static string NeedMoreGold(int price) => "You need more than $" + price.ToString(CultureInfo.InvariantCulture) + " to buy this car";
 
     public SceneObject? _Round;
     public PanelMapCtr? _PanelMap;
@@ -91,12 +97,15 @@ public class PanelMainCtr : Behaviour, ICancelHandler
         }
     }
 
+    /// <summary>Fetches the car list and shows the car the player drives (the first before any was chosen).</summary>
     public void GetCars()
     {
-        _Cars = GameHelpCtr.GetInstance().GetCars();
+        var game = GameHelpCtr.GetInstance();
+        _Cars = game.GetCars();
         if (_Cars.Length == 0)
             return;
-        _selectCar = _Cars[0];
+        var driven = game._SelectCar?._show_name;
+        _selectCar = Array.Find(_Cars, c => driven != null && c._show_name == driven) ?? _Cars[0];
         SetCar();
     }
 
@@ -152,8 +161,12 @@ public class PanelMainCtr : Behaviour, ICancelHandler
         if (_selectCar == null)
             return;
         var game = GameHelpCtr.GetInstance();
+        // Exactly the price is not enough: the player is told so.
         if (game._PlayInfo._Gold <= _selectCar._gold)
+        {
+            ScreenNotice.Show(NeedMoreGold(_selectCar._gold), NoticeSeconds);
             return;
+        }
         game.AddGold(-_selectCar._gold);
         _selectCar._isLock = false;
         SetCar();

@@ -12,8 +12,10 @@ namespace Brakmora.UI;
 
 /// <summary>
 /// The level select: an entry per level in a scroll view, the selected one framed in red, more
-/// heavily and with a tick; start records the level and loads its race behind the loading cover.
-/// Also the player's level and gold, free gold for a rewarded video, settings, and back to the garage.
+/// heavily and with a tick; it opens on the newest level open to the player, and a locked level
+/// takes neither the focus nor a click. Start records the level and loads its race behind the
+/// loading cover. Also the player's level and gold, free gold for a rewarded video, settings, and
+/// back to the garage.
 /// </summary>
 public class PanelMapCtr : Behaviour, ICancelHandler
 {
@@ -32,6 +34,9 @@ public class PanelMapCtr : Behaviour, ICancelHandler
     public ScrollView? _ScrollRect;
     public RectTransform? _ViewPointRct;
     public RectTransform? _ContentRct;
+
+    /// <summary>Lays the entries out in the scroll view.</summary>
+    public LevelGrid? _Grid;
 
     private MapModel[] _Maps = [];
     private MapModel? _SelectMap;
@@ -73,6 +78,9 @@ public class PanelMapCtr : Behaviour, ICancelHandler
                 continue;
             ctr._PanelMapCtr = this;
             ctr.index = k;
+            // A locked level takes neither the focus nor a click.
+            if (entry.GetComponent<Button>() is { } button)
+                button.Interactable = !map._IsLock;
             if (ctr._TxLevel?.GetComponent<Text>() is { } caption)
                 caption.Value = "Level:" + map._Leve.ToString(CultureInfo.InvariantCulture);
             if (ctr._IGT != null)
@@ -87,8 +95,12 @@ public class PanelMapCtr : Behaviour, ICancelHandler
             for (var j = 0; j < ctr._Starts.Length; j++)
                 ctr._Starts[j].SetActive(j < map._StarNum);
         }
-        if (_Maps.Length > 0)
-            SetMap(0);
+        // Opens on the newest level open to the player, in view.
+        var newest = Array.FindLastIndex(_Maps, m => !m._IsLock);
+        SetMap(Math.Max(0, newest));
+        _Grid?.Arrange();
+        if (newest >= 0 && newest < _Content.Transform.ChildCount && _Content.Transform.GetChild(newest).SceneObject.GetComponent<RectTransform>() is { } shown)
+            _ScrollRect?.ScrollIntoView(shown);
     }
 
     public void SetMap(int index)

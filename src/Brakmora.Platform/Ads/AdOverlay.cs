@@ -65,21 +65,19 @@ internal sealed class AdOverlay
         root.Transform.SetParent(parent, worldPositionStays: false);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
+        // The window's shape, so the opaque backdrop covers all of it: nothing of the game shows
+        // round the ad or through it. The ad itself stays in the middle.
+        canvas.ScaleMode = CanvasScaleMode.Expand;
         // It reads its own keys; the menus below must not take them too.
         canvas.BlocksNavigation = true;
         RectTransform.Of(root);
 
-        // The whole window whatever its shape, on a canvas of its own (the overlay's keeps the
-        // 1280x720 frame), and opaque: nothing of the game shows round the ad or through it. It
-        // takes the pointer, so nothing of the game below reacts while the ad shows.
-        var backdrop = RectTransform.Create("backdrop", root.Transform);
-        var cover = backdrop.SceneObject.AddComponent<Canvas>();
-        cover.ScaleMode = CanvasScaleMode.Expand;
-        cover.SortOrder = SortOrder - 1;
+        var backdrop = Stretch(RectTransform.Create("backdrop", root.Transform));
+        // It takes the pointer, so nothing of the game below reacts while the ad shows.
         backdrop.SceneObject.AddComponent<Image>().Color = Backdrop;
 
         var cardColor = CardColors[index % CardColors.Length];
-        var card = Box(root.Transform, "card", new Vector2(640f, 330f), new Vector2(900f, 420f), cardColor, hits: kind == AdKind.Interstitial);
+        var card = Centred(Box(root.Transform, "card", new Vector2(640f, 330f), new Vector2(900f, 420f), cardColor, hits: kind == AdKind.Interstitial));
         Picture(card, ad, cardColor);
         Label(card, "title", new Vector2(645f, 130f), new Vector2(450f, 130f), ad.Title, 48f, Ink, TextAlignment.MiddleLeft);
         Label(card, "line", new Vector2(645f, 255f), new Vector2(450f, 110f), ad.Line, 28f, SoftInk, TextAlignment.UpperLeft);
@@ -87,7 +85,8 @@ internal sealed class AdOverlay
         Label(tag, "label", new Vector2(36f, 17f), new Vector2(72f, 34f), "AD", 20f, Ink);
 
         var countdown = Label(root.Transform, "countdown", new Vector2(640f, 610f), new Vector2(900f, 50f), string.Empty, 32f, Ink);
-        var close = Box(root.Transform, "close", new Vector2(1160f, 56f), new Vector2(180f, 56f), ButtonColor, hits: true);
+        Centred(countdown.RectTransform);
+        var close = Centred(Box(root.Transform, "close", new Vector2(1160f, 56f), new Vector2(180f, 56f), ButtonColor, hits: true));
         Label(close, "label", new Vector2(90f, 28f), new Vector2(180f, 56f), "Close", 28f, Ink);
 
         var overlay = new AdOverlay(root, countdown, kind, placement, viewSeconds);
@@ -163,6 +162,22 @@ internal sealed class AdOverlay
             Log.Warning($"the picture of house ad \"{ad.Title}\" could not be loaded ({e.Message}); showing a plain card");
             return null;
         }
+    }
+
+    // Placed by a point of the 1280x720 frame, kept where it is against the window's middle.
+    private static RectTransform Centred(RectTransform rect)
+    {
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition -= new Vector2(640f, 360f);
+        return rect;
+    }
+
+    private static RectTransform Stretch(RectTransform rect)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        return rect;
     }
 
     /// <summary>A filled rectangle centred on a point of its parent, in canvas units from the parent's top-left.</summary>

@@ -3,8 +3,15 @@ namespace Brakmora.Engine.Tests.UI;
 using Brakmora.Engine.Rendering;
 using Brakmora.Engine.UI;
 
-public sealed class FpsOverlayTests
+public sealed class FpsOverlayTests : IDisposable
 {
+    // A window of its own: no canvas of another test takes the figure's corner.
+    private readonly UiFixture m_Ui = new();
+
+    public FpsOverlayTests() => UiSystem.DefaultFont = TestFont;
+
+    public void Dispose() => m_Ui.Dispose();
+
     private static readonly Font TestFont = new("f", new byte[12] { 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 });
 
     private static List<UiPaintCommand> Draw(FpsOverlay overlay, int width = 1280, int height = 720)
@@ -21,7 +28,7 @@ public sealed class FpsOverlayTests
     }
 
     [Fact]
-    public void NothingShowsUntilHalfASecondWasCountedThenTheFigureSitsTopRightOnABacking()
+    public void NothingShowsUntilHalfASecondWasCountedThenTheFigureSitsBottomRightOnABacking()
     {
         var overlay = new FpsOverlay();
         Frames(overlay, 31, 1.0 / 64.0);
@@ -35,9 +42,9 @@ public sealed class FpsOverlayTests
         Assert.Equal(64, overlay.FramesPerSecond);
         Assert.True(backing.Color.A is > 0f and < 1f && backing.Color.R < 0.2f, $"a see-through dark backing, not {backing.Color}");
         Assert.Equal(Color.White, text.Color);
-        // Flush with the right edge but for the margin, the text inside its backing.
+        // In the corner but for the margin, the text inside its backing.
         Assert.Equal(1272f, backing.Rect.X + backing.Rect.Width, 3);
-        Assert.Equal(8f, backing.Rect.Y, 3);
+        Assert.Equal(712f, backing.Rect.Y + backing.Rect.Height, 3);
         Assert.True(text.Rect.X > backing.Rect.X && text.Rect.X + text.Rect.Width < backing.Rect.X + backing.Rect.Width);
         Assert.True(text.Rect.Y > backing.Rect.Y && text.Rect.Y + text.Rect.Height < backing.Rect.Y + backing.Rect.Height);
     }
@@ -74,6 +81,28 @@ public sealed class FpsOverlayTests
     }
 
     [Fact]
+    public void TheFigureKeepsClearOfWhatTheUiShowsInItsCornerAndSaysWhereItIsForTheFrame()
+    {
+        var overlay = new FpsOverlay();
+        Frames(overlay, 32, 1.0 / 64.0);
+        var canvas = m_Ui.Canvas();
+        // A button in the bottom-right corner, a caption in the top-right one.
+        m_Ui.Button("start", canvas, 1000f, 600f, 280f, 120f);
+        var caption = m_Ui.Box("caption", canvas, 1080f, 0f, 200f, 40f).SceneObject.AddComponent<Text>();
+        caption.Value = "SETTINGS";
+        caption.Alignment = TextAlignment.MiddleRight;
+        m_Ui.Render();
+
+        var backing = Draw(overlay)[0].Rect;
+        // Not on either: the next place along, the bottom-left corner.
+        Assert.Equal(8f, backing.X, 3);
+        Assert.Equal(712f, backing.Y + backing.Height, 3);
+        var taken = new List<UiRect>();
+        UiSystem.Occupied(taken);
+        Assert.Contains(backing, taken);
+    }
+
+    [Fact]
     public void CountingAndDrawingAllocateNothing()
     {
         var overlay = new FpsOverlay();
@@ -83,6 +112,8 @@ public sealed class FpsOverlayTests
             for (var i = 0; i < 200; i++)
             {
                 overlay.Frame(1.0 / 60.0 + i % 7 * 0.001);
+                // As the window draws a frame: the UI, then the figure over it.
+                UiSystem.Render(painter, 1280, 720);
                 overlay.Draw(painter, TestFont, 1280, 720);
             }
         }

@@ -2,6 +2,7 @@ using Brakmora.Data;
 using Brakmora.Engine;
 using Brakmora.Engine.Physics;
 using Brakmora.Engine.UI;
+using Brakmora.Loading;
 using KartGame.KartSystems;
 
 namespace Brakmora.Game.Tests.Menus;
@@ -15,7 +16,7 @@ public sealed class GarageTests : IDisposable
     private CarModel[] Cars => MenuWorld.Game.GetCars();
 
     [Fact]
-    public void The_garage_opens_on_the_first_car_standing_live_on_its_stand_with_the_players_figures()
+    public void A_new_player_s_garage_opens_on_the_first_car_standing_live_on_its_stand_with_the_players_figures()
     {
         var garage = m_World.Garage;
         Assert.True(garage.SceneObject.ActiveInHierarchy);
@@ -87,6 +88,8 @@ public sealed class GarageTests : IDisposable
         Assert.Equal(car._gold, MenuWorld.Game._PlayInfo._Gold);
         Assert.Equal(carsBefore, m_World.Data.Read("/cars.json"));
         Assert.Equal(infoBefore, m_World.Data.Read("/playInfo.json"));
+        // Not silently: the player is told why.
+        Assert.Equal($"You need more than ${car._gold} to buy this car", SceneObject.Find("Notice/panel/text")?.GetComponent<Text>()?.Value);
 
         MenuWorld.Game._PlayInfo._Gold = car._gold + 1;
         m_World.Click("PanelMain", "BtnBuy");
@@ -139,6 +142,25 @@ public sealed class GarageTests : IDisposable
         Assert.Equal((5000 - car._gold).ToString(), m_World.Garage._TxGold!.Value);
         Assert.False(game._PlaySet._Sound);
         Assert.Equal(1, game._PlaySet._Controller);
+    }
+
+    [Fact]
+    public void Back_from_a_race_the_garage_opens_on_the_car_the_player_drives()
+    {
+        Cars[2]._isLock = false;
+        m_World.Click("PanelMain", "BtnRight");
+        m_World.Click("PanelMain", "BtnRight");
+        m_World.Click("PanelMain", "BtnStart");
+        Assert.Same(Cars[2], MenuWorld.Game._SelectCar);
+
+        // The main scene comes anew after a race, with the game state's lists reloaded from the files.
+        MenuWorld.Game.SaveCars();
+        MenuWorld.Game._SelectCar = JsonHelper.getJsonArray<CarModel>(m_World.Data.Read("/cars.json"))[2];
+        SceneManager.LoadSceneAsync(LoadUtilsCtr.MainScene);
+        m_World.Host.Step(3);
+        Assert.Equal(Cars[2]._show_name, m_World.Garage.SelectedCar!._show_name);
+        Assert.Same(Array.Find(Cars, c => c._show_name == Cars[2]._show_name), m_World.Garage.SelectedCar);
+        Assert.True(m_World.Garage._BtnStart!.ActiveSelf);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Brakmora.Data;
 using Brakmora.Engine;
+using Brakmora.Engine.Input;
 using Brakmora.Engine.UI;
 using Brakmora.Track;
 using Brakmora.UI;
@@ -33,7 +34,6 @@ public sealed class LevelSelectTests : IDisposable
     [Fact]
     public void The_list_shows_every_level_in_order_with_its_caption_lock_and_stars_and_selects_the_first()
     {
-        Maps[1]._IsLock = false;
         Maps[1]._StarNum = 2;
         Maps[1]._BastTime = 61250;
         // The own best is shown before an assisted one; a level with only an assisted best says so.
@@ -60,10 +60,25 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
+    public void The_list_opens_on_the_newest_level_open_to_the_player_in_view()
+    {
+        foreach (var k in new[] { 1, 2, 3, 4 })
+            Maps[k]._IsLock = false;
+        var map = Open();
+        Assert.Same(Maps[4], map.SelectedMap);
+        Assert.Equal([4], Marked(map));
+        var view = map._ViewPointRct!.ScreenRect;
+        var shown = RectTransform.Of(Entry(map, 4).SceneObject).ScreenRect;
+        Assert.True(shown.X >= view.X - 0.5f && shown.Max.X <= view.Max.X + 0.5f, $"level 5 at {shown} out of the view {view}");
+    }
+
+    [Fact]
     public void A_locked_entry_ignores_the_tap_and_an_open_one_takes_the_selection()
     {
         Maps[2]._IsLock = false;
         var map = Open();
+        Assert.Same(Maps[2], map.SelectedMap);
+        map.SetMap(0);
         Assert.True(Maps[1]._IsLock);
         m_World.Click(Entry(map, 1));
         Assert.Same(Maps[0], map.SelectedMap);
@@ -82,6 +97,48 @@ public sealed class LevelSelectTests : IDisposable
         Open();
         Assert.Same(Maps[2], map.SelectedMap);
         Assert.Equal(Maps.Length, map._Content!.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Locked_levels_take_no_focus_so_right_from_start_never_lands_on_one()
+    {
+        var map = Open();
+        var start = MenuWorld.Button("PanelMap", "BtnStart");
+        Assert.Same(start, UiNavigation.Focused);
+        m_World.Tap(Key.RightArrow);
+        Assert.Null(UiNavigation.Focused!.GetComponent<MapCtr>());
+        Assert.False(Entry(map, 3).SceneObject.GetComponent<Button>()!.Interactable);
+        Assert.True(Entry(map, 0).SceneObject.GetComponent<Button>()!.Interactable);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(800, 600, false)]
+    [InlineData(500, 700, true)]
+    public void One_wheel_notch_moves_the_list_by_one_level_and_a_tall_window_wraps_it_into_rows(int width, int height, bool wraps)
+    {
+        var map = Open();
+        m_World.Host.Screen = (width, height);
+        m_World.Host.Step(2);
+        var content = map._ContentRct!;
+        var first = RectTransform.Of(Entry(map, 0).SceneObject).ScreenRect;
+        var second = RectTransform.Of(Entry(map, 1).SceneObject).ScreenRect;
+        var view = map._ViewPointRct!.ScreenRect;
+        // Wrapped, the levels stand in rows filling the view's height far more than one row would.
+        var rows = Enumerable.Range(0, Maps.Length).Select(k => RectTransform.Of(Entry(map, k).SceneObject).ScreenRect.Y).Distinct().Count();
+        Assert.Equal(wraps, rows > 1);
+        if (wraps)
+        {
+            Assert.True(Enumerable.Range(0, Maps.Length).All(k => RectTransform.Of(Entry(map, k).SceneObject).ScreenRect.Max.Y <= view.Max.Y + 0.5f), "a level below the view");
+            return;
+        }
+        var before = content.AnchoredPosition;
+        m_World.Host.Devices.MoveMouse(view.Center);
+        m_World.Host.Step();
+        m_World.Host.Devices.TurnWheel(-1f);
+        m_World.Host.Step(2);
+        var moved = (before - content.AnchoredPosition).X * content.Canvas!.ScaleFactor;
+        Assert.Equal(second.X - first.X, moved, 1);
     }
 
     [Fact]

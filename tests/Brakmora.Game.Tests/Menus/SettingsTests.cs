@@ -166,7 +166,7 @@ public sealed class SettingsTests : IDisposable
         var before = card.ScreenRect;
         Assert.Equal("100%", Panel.GetComponent<DesktopSetCtr>()!._TxUiScale!.Value);
 
-        // The card needs about 1100x690 units of a 1280x720 window: it grows a little, then no more.
+        // The card needs about 1100x684 units of a 1280x720 window: it grows a little, then no more.
         Click("card/BtnUiScaleUp");
         Assert.Equal(1.1f, DesktopSettings.Current.uiScale, 4);
         Assert.Equal(1.1f, UiSystem.Scale, 4);

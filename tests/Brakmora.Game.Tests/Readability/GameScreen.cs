@@ -1,7 +1,9 @@
 using Brakmora.Core;
 using Brakmora.Data;
 using Brakmora.Engine;
+using Brakmora.Engine.Input;
 using Brakmora.Engine.UI;
+using Brakmora.Platform.Share;
 using Brakmora.Game.Tests.Menus;
 using Brakmora.Game.Tests.Race;
 using Brakmora.Game.Tests.TestSupport;
@@ -19,14 +21,16 @@ namespace Brakmora.Game.Tests.Readability;
 /// One screen of the game as a player meets it, headless: the boot, each menu panel, the race with
 /// each of its panels, the time trial; every panel the game builds shows in at least one of them.
 /// The scenes are the real ones (the main scene, a shipped level), brought to the screen as play
-/// brings them there.
+/// brings them there. What can come over any of them (the touch controls, a notice, the
+/// frame-rate figure) is shown on request.
 /// </summary>
 internal sealed class GameScreen : IDisposable
 {
     public static readonly string[] Names =
     [
         "boot", "boot without network", "boot offline with retry",
-        "garage", "garage locked car", "level select", "settings", "layout chooser", "menu loading cover", "notice", "ad",
+        "garage", "garage locked car", "level select", "settings", "layout chooser", "keys and gamepad", "swap question",
+        "menu loading cover", "notice", "ad",
         "race countdown", "race", "race touch controls", "pause", "pause layout chooser", "continue offer",
         "result won", "result lost, not saved", "race loading cover",
         "time trial", "time trial summary",
@@ -34,6 +38,7 @@ internal sealed class GameScreen : IDisposable
 
     private readonly IDisposable m_World;
     private readonly TempDataDir? m_Data;
+    private FpsOverlay? m_Fps;
 
     private GameScreen(IDisposable world, HeadlessHost host, TempDataDir? data = null)
     {
@@ -43,6 +48,9 @@ internal sealed class GameScreen : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The frame-rate figure's backing and text as the last <see cref="Resize"/> drew them; none until <see cref="ShowOverlays"/>.</summary>
+    public (UiRect Backing, UiRect Text)? Fps { get; private set; }
 
     public static GameScreen Open(string name) => name switch
     {
@@ -89,6 +97,7 @@ internal sealed class GameScreen : IDisposable
     public void Dispose()
     {
         TimeTrial.Active = false;
+        DesktopTouchControls.ResetUse();
         Application.NetworkReachabilityOverride = null;
         UiSystem.Scale = 1f;
         m_World.Dispose();
@@ -115,6 +124,17 @@ internal sealed class GameScreen : IDisposable
             case "layout chooser":
                 world.Click("PanelMain", "TopBar/BtnSet");
                 world.Click("PanelSet", "card/BtnControler");
+                break;
+            case "keys and gamepad":
+                world.Click("PanelMain", "TopBar/BtnSet");
+                world.Click("PanelSet", "card/BtnKeys");
+                break;
+            case "swap question":
+                world.Click("PanelMain", "TopBar/BtnSet");
+                world.Click("PanelSet", "card/BtnKeys");
+                // Right Arrow for accelerate: it steers right already.
+                world.Tap(Key.Enter);
+                world.Tap(Key.RightArrow);
                 break;
             case "menu loading cover":
                 SceneObject.Find("UI")!.Transform.Find("PanelLoading")!.SceneObject.SetActive(true);
@@ -194,12 +214,40 @@ internal sealed class GameScreen : IDisposable
         return new GameScreen(host, host, data);
     }
 
-    /// <summary>Shows the screen in a window of <paramref name="width"/> by <paramref name="height"/> pixels at the UI scale <paramref name="scale"/>, laid out as a frame leaves it.</summary>
+    /// <summary>
+    /// Shows what can come over the screen in play: the touch controls (as after a touch on them),
+    /// the longest notice there is, and the frame-rate figure (as with "SHOW FPS" on).
+    /// </summary>
+    public void ShowOverlays()
+    {
+        DesktopTouchControls.NoteUse();
+        ScreenNotice.Show(ShareSheet.LoggedNotice, 600f);
+        m_Fps = new FpsOverlay();
+        for (var i = 0; i < 40; i++)
+            m_Fps.Frame(1.0 / 60.0);
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Shows the screen in a window of <paramref name="width"/> by <paramref name="height"/> pixels
+    /// at the UI scale <paramref name="scale"/>, laid out as a frame leaves it, texts measured as the
+    /// window measures them; with the figure on, draws it as the window would, over the UI.
+    /// </summary>
     public void Resize(int width, int height, float scale)
     {
         Host.Screen = (width, height);
         UiSystem.Scale = scale;
-        Host.Step();
-        UiSystem.Render(new RecordingUiPainter(), width, height);
+        var painter = new FontPainter();
+        // Twice: what finds its place by the others' (a notice) sees them laid out for this window.
+        for (var i = 0; i < 2; i++)
+        {
+            Host.Step();
+            UiSystem.Render(painter, width, height);
+            if (m_Fps == null)
+                continue;
+            painter.Commands.Clear();
+            m_Fps.Draw(painter, UiSystem.DefaultFont!, width, height);
+            Fps = (painter.Commands.Single(c => c.Kind == UiPaintKind.FillRect).Rect, painter.Commands.Single(c => c.Kind == UiPaintKind.Text).Rect);
+        }
     }
 }

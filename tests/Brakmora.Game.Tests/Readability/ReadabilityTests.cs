@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Brakmora.Engine;
 using Brakmora.Engine.Rendering;
 using Brakmora.Engine.UI;
@@ -14,9 +15,55 @@ public sealed class ReadabilityTests
 {
     public static TheoryData<string> Screens => new(GameScreen.Names);
 
-    public static readonly (int Width, int Height)[] Windows = [(1280, 720), (800, 600)];
+    /// <summary>Each screen as it opens, and with all that can come over it.</summary>
+    public static TheoryData<string, bool> ScreensWithAndWithoutOverlays
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var name in GameScreen.Names)
+            {
+                data.Add(name, false);
+                data.Add(name, true);
+            }
+            return data;
+        }
+    }
+
+    public static readonly (int Width, int Height)[] Windows = [(1280, 720), (800, 600), (500, 700)];
 
     public static readonly float[] Scales = [0.8f, 1f, 1.5f];
+
+    private static readonly string[] RaceScreens =
+    [
+        "race countdown", "race", "race touch controls", "pause", "pause layout chooser", "continue offer",
+        "result won", "result lost, not saved", "race loading cover", "time trial", "time trial summary",
+    ];
+
+    // The race screens where the race itself is in front, not under a dialog.
+    private static readonly string[] OpenRaceScreens = ["race countdown", "race", "race touch controls", "time trial", "time trial summary"];
+
+    /// <summary>
+    /// What the race screens' own layouts still get wrong, mended apart from the menus: the
+    /// screens each fault shows on, and the fault ('*' stands for anything). Reported here, not
+    /// failed; an entry no longer found on one of its screens fails the test, so the list only shrinks.
+    /// </summary>
+    private static readonly (string[] Screens, string Fault)[] KnownRaceFaults =
+    [
+        // At 500x700 the touch controls' steering and brake buttons lie on the speed readout (under the dialogs too).
+        (RaceScreens, "500x700 at *: UI/PanelGameUI/Speed* on PanelGameUI and UI/MyCtr/* on MyCtr meet"),
+        (OpenRaceScreens, "500x700 at *: the text UI/PanelGameUI/Speed/* on PanelGameUI lies on the control UI/MyCtr/* on MyCtr"),
+        // The time trial's end card: its buttons' labels on the touch controls at 800x600, its replay button on the speed figure at 1280x720.
+        (["time trial summary"], "800x600 at *: the text TimeTrialSummary/*/label on TimeTrialSummary lies on the control UI/MyCtr/* on MyCtr"),
+        (["time trial summary"], "1280x720 at *: the text UI/PanelGameUI/Speed/speed on PanelGameUI lies on the control TimeTrialSummary/BtnReplay on TimeTrialSummary"),
+    ];
+
+    /// <summary>
+    /// Windows where a screen leaves a notice no room at all (the race's pause fills a 500x700
+    /// window): the notice then covers the least it can, a title or caption, never a control
+    /// (checked there as everywhere).
+    /// </summary>
+    private static readonly (string Screen, string Window)[] NoRoomForANotice = [("pause", "500x700")];
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -46,17 +93,29 @@ public sealed class ReadabilityTests
         Assert.True(failures.Count == 0, string.Join('\n', failures));
     }
 
+    /// <summary>
+    /// Each screen, as it opens and with all that can come over it (the touch controls, a notice,
+    /// the frame-rate figure), in every window players have at every UI scale: everything inside
+    /// the window, no text a player reads on a control it is not part of, the notice and the figure
+    /// over nothing that is read or pressed, and nothing else meeting that did not meet in 1280x720
+    /// at 100 %.
+    /// </summary>
     [Theory]
-    [MemberData(nameof(Screens))]
-    public void EveryPanelStaysInsideTheWindowAndClearOfItsNeighboursAtEveryUiScale(string screenName)
+    [MemberData(nameof(ScreensWithAndWithoutOverlays))]
+    public void EveryScreenStaysInsideTheWindowWithNoTextOnAControlAtEveryUiScale(string screenName, bool overlays)
     {
         using var screen = GameScreen.Open(screenName);
+        if (overlays)
+            screen.ShowOverlays();
         screen.Resize(1280, 720, 1f);
         var designed = Overlaps(UiPicture.Take());
 
         var failures = new List<string>();
+        var crowded = new List<string>();
         foreach (var (width, height) in Windows)
         {
+            var noRoom = overlays && NoRoomForANotice.Contains((screenName, $"{width}x{height}"));
+            var crowdedBefore = crowded.Count;
             foreach (var scale in Scales)
             {
                 screen.Resize(width, height, scale);
@@ -64,10 +123,26 @@ public sealed class ReadabilityTests
                 var window = new Vector2(width, height);
                 var at = $"{width}x{height} at {scale:0%}";
                 failures.AddRange(drawn.Where(d => !UiPicture.Inside(UiPicture.Extent(d), window)).Select(d => $"{at}: {d} at {UiPicture.Extent(d)} leaves the window"));
+                failures.AddRange(TextsOnControls(drawn, window).Select(pair => $"{at}: {pair}"));
+                if (screen.Fps is var (fps, figure))
+                {
+                    if (!UiPicture.Inside(fps, window))
+                        failures.Add($"{at}: the frame-rate figure at {fps} leaves the window");
+                    foreach (var (covered, isText) in OverlaysOnPieces(drawn, window, fps, figure))
+                        (noRoom && isText ? crowded : failures).Add($"{at}: {covered}");
+                }
                 failures.AddRange(Overlaps(drawn).Except(designed).Select(pair => $"{at}: {pair} meet"));
             }
+            if (noRoom && crowded.Count == crowdedBefore)
+                failures.Add($"{width}x{height}: listed as leaving a notice no room, but it finds some");
         }
-        Assert.True(failures.Count == 0, string.Join('\n', failures));
+        var known = KnownRaceFaults.Where(k => k.Screens.Contains(screenName))
+            .Select(k => (k.Fault, Pattern: new Regex("^" + Regex.Escape(k.Fault).Replace("\\*", ".*") + "$"))).ToList();
+        var found = failures.Distinct().ToList();
+        // Listed with the touch controls showing, which the screens as they open show only on their own screen.
+        var problems = found.Where(f => !known.Any(k => k.Pattern.IsMatch(f)))
+            .Concat(known.Where(k => overlays && !found.Any(k.Pattern.IsMatch)).Select(k => $"listed as known but no longer found: {k.Fault}")).ToList();
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
 
     [Fact]
@@ -96,6 +171,54 @@ public sealed class ReadabilityTests
         return colors;
     }
 
+    /// <summary>Each text a player can read that meets a control it is not part of (a label of its own button is).</summary>
+    private static IEnumerable<string> TextsOnControls(List<Drawn> drawn, Vector2 window)
+    {
+        var texts = Readable(drawn, window).Where(d => d.Graphic is Text).ToList();
+        var controls = Readable(drawn, window).Where(Control).ToList();
+        foreach (var text in texts)
+        {
+            foreach (var control in controls)
+            {
+                if (!text.Graphic.Transform.IsChildOf(control.Graphic.Transform) && Meet(UiPicture.Extent(text), UiPicture.Extent(control)))
+                    yield return $"the text {text} lies on the control {control}";
+            }
+        }
+    }
+
+    /// <summary>What the notice's plate and the frame-rate figure's backing cover of what a player reads or presses, and whether that is a text.</summary>
+    private static IEnumerable<(string Covered, bool Text)> OverlaysOnPieces(List<Drawn> drawn, Vector2 window, UiRect fps, UiRect figure)
+    {
+        var notice = drawn.Where(d => d.Canvas.SceneObject.Name == "Notice" && d.Graphic is Image).Select(UiPicture.Extent).ToList();
+        var pieces = Readable(drawn, window).Where(d => d.Graphic is Text || Control(d)).ToList();
+        foreach (var piece in pieces)
+        {
+            var extent = UiPicture.Extent(piece);
+            if (piece.Canvas.SceneObject.Name != "Notice" && notice.Any(n => Meet(n, extent)))
+                yield return ($"the notice covers {piece}", piece.Graphic is Text);
+            if (Meet(fps, extent))
+                yield return ($"the frame-rate figure covers {piece}", false);
+        }
+        if (notice.Any(n => Meet(n, figure)))
+            yield return ("the frame-rate figure covers the notice", false);
+    }
+
+    // What is not hidden under a dialog's cover and can be seen: texts with characters, and visible fills.
+    private static IEnumerable<Drawn> Readable(List<Drawn> drawn, Vector2 window) =>
+        drawn.Where((d, i) => d.Graphic.Color.A > 0f && !TextBackdrop.Covered(drawn, i, window) && (d.Graphic is not Text text || text.ShownText.Trim().Length > 0));
+
+    // A control: the fill of a selectable, or a fill that takes presses (a touch button).
+    private static bool Control(Drawn d) =>
+        d.Graphic is Image { RaycastTarget: true } image &&
+        (image.GetComponent<Selectable>() is { IsActiveAndEnabled: true } selectable ? selectable.TargetGraphic == image : PressedDirectly(image));
+
+    private static bool PressedDirectly(Image image)
+    {
+        var behaviours = new List<Behaviour>();
+        image.SceneObject.GetComponents(behaviours);
+        return behaviours.Any(b => b.IsActiveAndEnabled && b is IPointerDownHandler or IPointerClickHandler);
+    }
+
     /// <summary>
     /// Pairs of visible controls and texts that meet on the same canvas, and of anything visible
     /// (plates too) on canvases that share the screen (the race screen, the touch controls, the
@@ -105,7 +228,8 @@ public sealed class ReadabilityTests
     {
         var covered = drawn.Where(d => d.Graphic is Image { RaycastTarget: true } && d.Rect.Width >= UiSystem.ScreenSize.X - 1f && d.Rect.Height >= UiSystem.ScreenSize.Y - 1f)
             .Select(d => d.Canvas).ToHashSet();
-        var pieces = drawn.Where(d => Piece(d) || Plate(d, covered)).Select(d => (Drawn: d, Extent: UiPicture.Extent(d))).ToList();
+        // The notice finds its own place in each window; what it covers is checked apart.
+        var pieces = drawn.Where(d => d.Canvas.SceneObject.Name != "Notice" && (Piece(d) || Plate(d, covered))).Select(d => (Drawn: d, Extent: UiPicture.Extent(d))).ToList();
         var pairs = new HashSet<string>();
         for (var i = 0; i < pieces.Count; i++)
         {

@@ -3,6 +3,7 @@ using Brakmora.Engine;
 using Brakmora.Engine.UI;
 using Brakmora.Game.Tests.Race;
 using Brakmora.Race;
+using Brakmora.Templates;
 
 namespace Brakmora.Game.Tests.Readability;
 
@@ -52,16 +53,30 @@ public sealed class SecondCueTests
         }
     }
 
-    [Fact]
-    public void TheTopBarsTitleGivesWayWhereTheBarWouldNotHoldItAndComesBack()
+    [Theory]
+    [InlineData("garage", "PanelMain", "GARAGE")]
+    [InlineData("level select", "PanelMap", "LEVELS")]
+    public void TheTopBarsTitleNamesThePanelAtEveryUiScaleSetSmallerWhereTheBarIsNarrow(string screenName, string panel, string name)
     {
-        using var screen = GameScreen.Open("garage");
-        var title = SceneObject.Find("PanelMain")!.Transform.Find("TopBar/title")!.SceneObject;
-        Assert.True(title.ActiveSelf);
-        screen.Resize(1280, 720, 1.5f);
-        Assert.False(title.ActiveSelf);
-        screen.Resize(1920, 1080, 1f);
-        Assert.True(title.ActiveSelf);
+        using var screen = GameScreen.Open(screenName);
+        var title = SceneObject.Find(panel)!.Transform.Find("TopBar/title")!.SceneObject.GetComponent<Text>()!;
+        var level = RectTransform.Of(SceneObject.Find(panel)!.Transform.Find("TopBar/level")!.SceneObject);
+        var back = RectTransform.Of(SceneObject.Find(panel)!.Transform.Find("TopBar/BtnBack")!.SceneObject);
+        var sizes = new Dictionary<float, float>();
+        foreach (var scale in ReadabilityTests.Scales.Concat([1.1f, 1.2f, 1.3f]))
+        {
+            screen.Resize(1280, 720, scale);
+            var drawn = UiPicture.Take().Single(d => d.Graphic == title);
+            var glyphs = UiPicture.Extent(drawn);
+            Assert.True(title.SceneObject.ActiveInHierarchy && title.ShownText == name, $"at {scale:0%} the title is gone");
+            Assert.True(glyphs.X > back.ScreenRect.Max.X && glyphs.Max.X < level.ScreenRect.X, $"at {scale:0%} the title {glyphs} leaves its room between {back.ScreenRect} and {level.ScreenRect}");
+            sizes[scale] = title.FontSize;
+            // Still larger on the screen than the hints at their largest.
+            Assert.True(title.FontSize * drawn.Canvas.ScaleFactor > 18f * 1.2f, $"at {scale:0%} the title is {title.FontSize} units");
+        }
+        // Full size up to 100 %; smaller only where the bar grew too narrow for it (the garage's, which grows furthest, does at 150 %).
+        Assert.Equal(TopBar.TitleSize, sizes[1f]);
+        Assert.True(panel != "PanelMain" || sizes[1.5f] < TopBar.TitleSize, $"{sizes[1.5f]} units at 150 %");
     }
 
     [Fact]

@@ -90,6 +90,31 @@ public sealed class Text : Graphic
     /// <summary>The coloured stretches of <see cref="ShownText"/>, in order, covering all of it.</summary>
     public IReadOnlyList<TextRun> Runs => m_Runs;
 
+    /// <summary>
+    /// Where the characters land when the text is drawn in <paramref name="screenRect"/> (pixels),
+    /// measured by <paramref name="painter"/>: the box of its lines, empty when it shows nothing.
+    /// </summary>
+    public UiRect InkRect(IUiPainter painter, UiRect screenRect, float pixelsPerUnit)
+    {
+        ArgumentNullException.ThrowIfNull(painter);
+        var font = Font ?? UiSystem.DefaultFont;
+        if (font == null || m_ShownLength == 0)
+            return new UiRect(screenRect.X, screenRect.Y, 0f, 0f);
+        var size = m_FontSize * pixelsPerUnit;
+        var top = LayOut(painter, font, size, screenRect, out var total);
+        var horizontal = (int)Alignment % 3;
+        var left = float.PositiveInfinity;
+        var right = float.NegativeInfinity;
+        foreach (var (start, length) in m_Lines)
+        {
+            var width = painter.MeasureText(font, Shown.Slice(start, length), size);
+            var x = screenRect.X + (screenRect.Width - width) * (horizontal * 0.5f);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + width);
+        }
+        return new UiRect(left, top, right - left, total);
+    }
+
     protected internal override void Paint(IUiPainter painter, UiRect screenRect, float pixelsPerUnit)
     {
         var font = Font ?? UiSystem.DefaultFont;
@@ -97,12 +122,8 @@ public sealed class Text : Graphic
             return;
         var size = m_FontSize * pixelsPerUnit;
         var lineHeight = size * LineSpacing;
-        BreakLines(painter, font, size, Wrap ? screenRect.Width : float.PositiveInfinity);
-
-        var total = m_Lines.Count * lineHeight - (lineHeight - size);
-        var vertical = (int)Alignment / 3;
+        var y = LayOut(painter, font, size, screenRect, out _);
         var horizontal = (int)Alignment % 3;
-        var y = screenRect.Y + (screenRect.Height - total) * (vertical * 0.5f);
         foreach (var (start, length) in m_Lines)
         {
             var line = Shown.Slice(start, length);
@@ -111,6 +132,16 @@ public sealed class Text : Graphic
             PaintLine(painter, font, size, start, length, new Vector2(x, y));
             y += lineHeight;
         }
+    }
+
+    // Breaks the lines for the rectangle; returns the top of the first, and the height of all.
+    private float LayOut(IUiPainter painter, Font font, float size, UiRect screenRect, out float total)
+    {
+        BreakLines(painter, font, size, Wrap ? screenRect.Width : float.PositiveInfinity);
+        var lineHeight = size * LineSpacing;
+        total = m_Lines.Count * lineHeight - (lineHeight - size);
+        var vertical = (int)Alignment / 3;
+        return screenRect.Y + (screenRect.Height - total) * (vertical * 0.5f);
     }
 
     private void PaintLine(IUiPainter painter, Font font, float size, int start, int length, Vector2 position)

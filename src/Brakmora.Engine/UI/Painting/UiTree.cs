@@ -39,6 +39,92 @@ internal static class UiTree
         }
     }
 
+    /// <summary>What a player reads or presses, in drawing order, with what a full-window cover hides dropped (see <see cref="UiSystem.Occupied"/>).</summary>
+    public static void Occupied(IReadOnlyList<Canvas> canvases, IUiPainter measure, Canvas? except, List<UiRect> into, List<UiRect>? controls, List<UiRect>? plates)
+    {
+        into.Clear();
+        controls?.Clear();
+        plates?.Clear();
+        var screen = UiSystem.ScreenSize;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas == except)
+                continue;
+            var size = canvas.Size;
+            var view = new View(canvas.ScaleFactor, canvas.Offset, null);
+            Occupied(canvas.Transform, new UiRect(0f, 0f, size.X, size.Y), view, measure, clip: null, screen, into, controls, plates, isCanvas: true);
+        }
+    }
+
+    private static void Occupied(Transform transform, UiRect parentRect, View view, IUiPainter measure, UiRect? clip, Vector2 screen, List<UiRect> into, List<UiRect>? controls, List<UiRect>? plates, bool isCanvas)
+    {
+        var sceneObject = transform.SceneObject;
+        if (!sceneObject.ActiveInHierarchy)
+            return;
+        var rect = isCanvas ? parentRect : RectOf(sceneObject, parentRect);
+        var screenRect = view.ToScreen(rect);
+        var components = sceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic { IsActiveAndEnabled: true, IsDestroyed: false } graphic || graphic.Color.A * graphic.StateTint.A <= 0f)
+                continue;
+            var whole = screenRect.X <= 0.5f && screenRect.Y <= 0.5f && screenRect.Max.X >= screen.X - 0.5f && screenRect.Max.Y >= screen.Y - 0.5f;
+            if (whole && graphic.RaycastTarget)
+            {
+                into.Clear();
+                controls?.Clear();
+                plates?.Clear();
+                continue;
+            }
+            var control = graphic is not Text && graphic.RaycastTarget && TakesPresses(components);
+            var leaf = !whole && !HasActiveChild(transform);
+            // A card: it carries others and takes the pointer.
+            var plate = graphic is not Text && !control && !leaf && !whole && graphic.RaycastTarget;
+            if (graphic is not Text && !control && !leaf && !plate)
+                continue;
+            var taken = graphic is Text text ? text.InkRect(measure, screenRect, view.Scale) : screenRect;
+            if (clip is { } limit)
+                taken = taken.Intersect(limit);
+            if (taken.Width <= 0f || taken.Height <= 0f)
+                continue;
+            (plate ? plates : into)?.Add(taken);
+            if (control)
+                controls?.Add(taken);
+        }
+        if (Clips(sceneObject))
+            clip = clip is { } outer ? outer.Intersect(screenRect) : screenRect;
+        var children = transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!HasOwnCanvas(children[i].SceneObject))
+                Occupied(children[i], rect, view, measure, clip, screen, into, controls, plates, isCanvas: false);
+        }
+    }
+
+    // A picture, an icon, a bar: a graphic with nothing drawn on it, unlike the plates and bands that carry the rest.
+    private static bool HasActiveChild(Transform transform)
+    {
+        var children = transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].SceneObject.ActiveSelf)
+                return true;
+        }
+        return false;
+    }
+
+    // A control: something on the object reacts to a press or a click (a scroll view's drag alone does not make one).
+    private static bool TakesPresses(List<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { Enabled: true } and (IPointerDownHandler or IPointerClickHandler))
+                return true;
+        }
+        return false;
+    }
+
     private static Graphic? Hit(Transform transform, UiRect parentRect, Vector2 point, bool isCanvas)
     {
         var sceneObject = transform.SceneObject;

@@ -21,7 +21,10 @@ public static class ControlsPanel
 {
     public const int ConfirmSortOrder = 4;
 
-    public static readonly Vector2 CardSize = new(1220f, 690f);
+    public static readonly Vector2 CardSize = new(1220f, 640f);
+
+    /// <summary>The smallest panel the page fits: the card, clear of the edges and of the hint bar.</summary>
+    public static readonly Vector2 Room = CardSize + new Vector2(40f, 36f + HintBand);
 
     private static readonly Color Opaque = PanelColor with { A = 1f };
 
@@ -32,19 +35,20 @@ public static class ControlsPanel
     private const float CellPitch = 103f;
     private const float CellWidth = 100f;
     private const float CellHeight = 34f;
-    private const float HeadingY = 62f;
-    private const float FirstRow = 100f;
-    private const float RowPitch = 40f;
+    private const float HeadingY = 56f;
+    private const float FirstRow = 92f;
+    private const float RowPitch = 38f;
 
     public static PanelControlsCtr Build(RectTransform settings, int sortOrder)
     {
         var root = Panel("PanelControls", settings.Transform, sortOrder, out var click);
         var page = root.SceneObject.AddComponent<PanelControlsCtr>();
         Cover(root, "backdrop", Dim);
-        var card = Card(root, "card", Center, Vector2.Zero, CardSize);
+        // Centred above the hint bar.
+        var card = Card(root, "card", Center, new Vector2(0f, -HintBand * 0.5f), CardSize);
         // Opaque: the settings card below would show through its rows.
         card.SceneObject.GetComponent<Image>()!.Color = Opaque;
-        Label(card, "title", Top, new Vector2(0f, 12f), new Vector2(600f, 46f), "KEYS & GAMEPAD", 36f, Ink);
+        Label(card, "title", Top, new Vector2(0f, 10f), new Vector2(600f, 44f), "KEYS & GAMEPAD", 36f, Ink);
 
         var cells = new List<BindingCell>();
         Column(card, RaceColumn, "RACE", ControlBindings.Race, page, click, cells);
@@ -62,14 +66,16 @@ public static class ControlsPanel
         page._SliderDeadZone = slider;
         page._TxDeadZone = Label(card, "TxDeadZone", TopLeft, new Vector2(MenuColumn + CellLeft + 3f * CellPitch, zoneRow), new Vector2(CellWidth, CellHeight), "", 18f, Ink);
 
-        page._TxStatus = Label(card, "TxStatus", Top, new Vector2(0f, 508f), new Vector2(CardSize.X - 48f, 32f), "", 21f, Gold);
-        page._TxPressed = Label(card, "TxPressed", Top, new Vector2(0f, 546f), new Vector2(CardSize.X - 48f, 30f), "", 19f, Muted);
+        page._TxStatus = Label(card, "TxStatus", Top, new Vector2(0f, 476f), new Vector2(CardSize.X - 48f, 32f), "", 21f, Gold);
+        page._TxPressed = Label(card, "TxPressed", Top, new Vector2(0f, 510f), new Vector2(CardSize.X - 48f, 30f), "", 19f, Muted);
 
         var size = new Vector2(280f, 56f);
-        Button(card, "BtnResetKeys", Bottom, new Vector2(-320f, -20f), size, "RESET KEYS", Secondary, click, page.OnClickResetKeyboard, 24f);
-        Button(card, "BtnResetGamepad", Bottom, new Vector2(0f, -20f), size, "RESET GAMEPAD", Secondary, click, page.OnClickResetGamepad, 24f);
-        Button(card, "BtnBack", Bottom, new Vector2(320f, -20f), size, "BACK", Accent, click, page.OnClickBack, 28f);
+        Button(card, "BtnResetKeys", Bottom, new Vector2(-320f, -16f), size, "RESET KEYS", Secondary, click, page.OnClickResetKeyboard, 24f);
+        Button(card, "BtnResetGamepad", Bottom, new Vector2(0f, -16f), size, "RESET GAMEPAD", Secondary, click, page.OnClickResetGamepad, 24f);
+        Button(card, "BtnBack", Bottom, new Vector2(320f, -16f), size, "BACK", Accent, click, page.OnClickBack, 28f);
         root.GetComponent<Canvas>()!.DefaultSelected = page._Cells[0].Button;
+        Hints(root, "Arrows move    Enter choose a slot, then press its input    Delete clear a slot    Esc back");
+        Room(root, Room);
 
         BuildConfirm(root, page, click);
         root.SceneObject.SetActive(false);
@@ -109,7 +115,7 @@ public static class ControlsPanel
         var root = Panel("PanelConfirm", page.Transform, ConfirmSortOrder, out _);
         root.SceneObject.AddComponent<ControlsConfirmCtr>().page = controls;
         Cover(root, "backdrop", Dim);
-        var card = Card(root, "card", Center, Vector2.Zero, new Vector2(720f, 250f));
+        var card = Card(root, "card", Center, new Vector2(0f, -HintBand * 0.5f), new Vector2(720f, 250f));
         var text = Label(card, "TxConfirm", Top, new Vector2(0f, 24f), new Vector2(660f, 110f), "", 26f, Ink);
         text.Wrap = true;
         controls._TxConfirm = text;
@@ -117,6 +123,7 @@ public static class ControlsPanel
         Button(card, "BtnSwap", Bottom, new Vector2(-140f, -24f), size, "SWAP", Secondary, click, controls.OnClickSwap, 28f);
         var keep = Button(card, "BtnKeep", Bottom, new Vector2(140f, -24f), size, "KEEP", Accent, click, controls.OnClickKeep, 28f);
         root.GetComponent<Canvas>()!.DefaultSelected = keep;
+        Hints(root, "Arrows move    Enter press    Esc keep");
         controls._PanelConfirm = root.SceneObject;
         root.SceneObject.SetActive(false);
     }

@@ -9,8 +9,9 @@ namespace Brakmora.Templates;
 
 /// <summary>
 /// Builds the garage "PanelMain": a bar along the top (quit, title, level, gold, free gold,
-/// share, settings), the shown car's card on the left (name, picture, stat bars), arrows either
-/// side of the car, and start, or buy with the price, in the bottom-right corner.
+/// share, settings), the shown car's card (name, picture, stat bars), arrows either side of the
+/// car, both placed for the window's shape (<see cref="GarageLayout"/>), start, or buy with the
+/// price, in the bottom-right corner, and the menus' hint bar.
 /// </summary>
 public static class GaragePanel
 {
@@ -21,6 +22,7 @@ public static class GaragePanel
 
     // The buttons' distance from the bottom edge, clear of the hints.
     private const float ButtonsBottom = HintBand + 16f;
+    private const float ButtonHeight = 96f;
 
     public static readonly Color SpeedColor = new(1f, 0.5f, 0.2f);
     public static readonly Color HandlingColor = new(0.3f, 0.8f, 1f);
@@ -34,19 +36,23 @@ public static class GaragePanel
         garage._PanelMap = map;
         garage._CarCY = Resources.LoadRequired<ObjectTemplate>(Showroom.StandPath);
 
-        var bar = TopBar.Build(root, "GARAGE", click, garage.OnClickBack, "\u2715 QUIT", out var figures);
+        TopBar.Build(root, "GARAGE", click, garage.OnClickBack, "\u2715 QUIT", garage.OnClickShare, out var figures);
         garage._BtnBack = figures.Back;
         garage._TxLevel = figures.Level;
         garage._TxGold = figures.Gold;
         garage._BtnFreeCash = figures.FreeGold;
         figures.FreeGold.OnClick.AddListener(garage.OnClickTodayGetGold);
         figures.Settings.OnClick.AddListener(garage.OnClickSet);
-        Button(bar, "BtnShare", TopRight, new Vector2(-180f, 14f), new Vector2(132f, 56f), "SHARE", Secondary, click, garage.OnClickShare, 24f);
 
-        CarCard(root, garage);
+        var card = CarCard(root, garage);
 
-        Button(root, "BtnLeft", Left, new Vector2(428f, 30f), new Vector2(76f, 110f), "\u25C0", PanelLight, click, garage.OnClickLeft, 44f);
-        Button(root, "BtnRight", Right, new Vector2(-24f, 30f), new Vector2(76f, 110f), "\u25B6", PanelLight, click, garage.OnClickRight, 44f);
+        var left = Button(root, "BtnLeft", Left, new Vector2(428f, 30f), new Vector2(76f, 110f), "\u25C0", PanelLight, click, garage.OnClickLeft, 44f);
+        var right = Button(root, "BtnRight", Right, new Vector2(-24f, 30f), new Vector2(76f, 110f), "\u25B6", PanelLight, click, garage.OnClickRight, 44f);
+        // Where the car shows: the showroom camera frames it there.
+        var stage = RectTransform.Create("Stage", root);
+        var layout = root.SceneObject.AddComponent<GarageLayout>();
+        (layout.card, layout.left, layout.right, layout.stage) = (card, Rect(left), Rect(right), stage);
+        (layout.top, layout.bottom, layout.buttons) = (TopBar.Height, ButtonsBottom, ButtonHeight);
 
         var locked = Place(root, "IGLock", Top, new Vector2(240f, TopBar.Height + 16f), new Vector2(230f, 64f));
         Fill(locked, new Color(0f, 0f, 0f, 0.55f));
@@ -54,22 +60,23 @@ public static class GaragePanel
         Label(locked, "label", Left, new Vector2(66f, 0f), new Vector2(150f, 50f), "LOCKED", 30f, Ink, TextAlignment.MiddleLeft);
         garage._IGLock = locked.SceneObject;
 
-        var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -ButtonsBottom), new Vector2(300f, 96f), "START \u25B6", Accent, click, garage.OnClickStart, 40f);
+        var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -ButtonsBottom), new Vector2(300f, ButtonHeight), "START \u25B6", Accent, click, garage.OnClickStart, 40f);
         garage._BtnStart = start.SceneObject;
-        var buy = Button(root, "BtnBuy", BottomRight, new Vector2(-24f, -ButtonsBottom), new Vector2(300f, 96f), "BUY", Good, click, garage.OnClickBuy, 40f);
+        var buy = Button(root, "BtnBuy", BottomRight, new Vector2(-24f, -ButtonsBottom), new Vector2(300f, ButtonHeight), "BUY", Good, click, garage.OnClickBuy, 40f);
         garage._BtnBuy = buy.SceneObject;
         var price = Place(root, "IGPrice", BottomRight, new Vector2(-24f, -ButtonsBottom - 104f), new Vector2(300f, 60f));
         Fill(price, PanelColor);
         garage._TxPrice = Label(price, "TxPrice", Center, Vector2.Zero, new Vector2(280f, 56f), "", 36f, Gold);
         garage._IGPrice = price.SceneObject;
 
-        Hint(root, "\u25C0 \u25B6 choose a car    Enter start    Esc quit    F11 full screen");
+        Hints(root, "\u25C0 \u25B6 choose a car    Enter start    Esc quit    F11 full screen");
+        HintBar.Build(root.Transform);
         root.GetComponent<Canvas>()!.DefaultSelected = start;
         Room(root, MinimumSize);
         return garage;
     }
 
-    private static void CarCard(RectTransform root, PanelMainCtr garage)
+    private static RectTransform CarCard(RectTransform root, PanelMainCtr garage)
     {
         var card = Card(root, "CarCard", Left, new Vector2(24f, 30f), new Vector2(380f, 450f));
         garage._TxCarName = Label(card, "TxCarName", Top, new Vector2(0f, 18f), new Vector2(350f, 46f), "", 34f, Ink);
@@ -79,6 +86,7 @@ public static class GaragePanel
         garage._SliderSpeed = Stat(card, "Speed", 292f, "SPEED", SpeedColor);
         garage._SliderHandling = Stat(card, "Handling", 342f, "HANDLING", HandlingColor);
         garage._SliderBraking = Stat(card, "Braking", 392f, "BRAKING", BrakingColor);
+        return card;
     }
 
     private static Slider Stat(RectTransform card, string name, float y, string caption, Color color)

@@ -9,7 +9,8 @@ namespace Brakmora.Templates;
 
 /// <summary>
 /// Builds the level select "PanelMap" over the garage: the top bar, a scroll view of level
-/// entries across the middle and start in the bottom-right corner; and registers the entry
+/// entries between it and the buttons (a row, or a grid in a tall window, see <see cref="LevelGrid"/>),
+/// start and time trial in the bottom-right corner; and registers the entry
 /// template "Prefabs/UI/MapCar" (caption, picture, three stars, lock, the frame "BtnMap" whose
 /// tint marks the selection, and the heavier frame with a tick that marks it too).
 /// </summary>
@@ -23,9 +24,10 @@ public static class LevelSelectPanel
     // Space in the scroll view above and below the entries; the buttons' distance from the bottom edge, clear of the hints.
     private const float ViewMargin = 14f;
     private const float ButtonsBottom = HintBand + 16f;
+    private const float ButtonHeight = 96f;
 
     /// <summary>The smallest panel the level select fits: the top bar's width; the bar, the entries, the buttons and the hints one above the other.</summary>
-    public static readonly Vector2 MinimumSize = new(TopBar.MinimumWidth, TopBar.Height + 12f + EntrySize.Y + 2f * ViewMargin + 8f + 96f + ButtonsBottom);
+    public static readonly Vector2 MinimumSize = new(TopBar.MinimumWidth, TopBar.Height + 12f + EntrySize.Y + 2f * ViewMargin + 8f + ButtonHeight + ButtonsBottom);
 
     private static readonly Color SelectedTint = PanelMapCtr.SelectedTint;
 
@@ -40,34 +42,33 @@ public static class LevelSelectPanel
         // Nearly opaque: the garage's card and buttons stay put behind, and must not show through.
         Cover(root, "backdrop", Dim with { A = 0.95f });
 
-        TopBar.Build(root, "LEVELS", click, map.OnClickBack, "\u25C0 BACK", out var figures);
+        TopBar.Build(root, "LEVELS", click, map.OnClickBack, "\u25C0 BACK", null, out var figures);
         map._TxLevel = figures.Level;
         map._TxGold = figures.Gold;
         map._BtnFreeCash = figures.FreeGold;
         figures.FreeGold.OnClick.AddListener(map.OnClickTodayGetGold);
         figures.Settings.OnClick.AddListener(map.OnClickSet);
 
-        // Under the top bar; the buttons stand under it, above the hints.
-        var view = Stretch(root, "Scroll", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, TopBar.Height + 12f), new Vector2(0f, -(TopBar.Height + 12f + EntrySize.Y + 2f * ViewMargin)));
+        // Between the top bar and the buttons, which stand above the hints.
+        var view = Stretch(root, "Scroll", Vector2.Zero, Vector2.One, new Vector2(0f, TopBar.Height + 12f), new Vector2(0f, ButtonsBottom + ButtonHeight + 8f));
         // The empty parts of the view take drags and the wheel too.
         Fill(view, new Color(1f, 1f, 1f, 0.02f), raycast: true);
         var scroll = view.SceneObject.AddComponent<ScrollView>();
-        scroll.Vertical = false;
         var content = RectTransform.Create("Content", view);
-        content.AnchorMin = new Vector2(0f, 0f);
-        content.AnchorMax = new Vector2(0f, 1f);
-        content.Pivot = new Vector2(0f, 0.5f);
-        content.SizeDelta = new Vector2(EntrySize.X, 0f);
-        content.SceneObject.AddComponent<RowLayout>().Spacing = 28f;
+        var grid = content.SceneObject.AddComponent<LevelGrid>();
+        grid.view = scroll;
+        grid.cell = EntrySize;
+        grid.padding = ViewMargin;
         scroll.Content = content;
         map._ScrollRect = scroll;
         map._ViewPointRct = view;
         map._ContentRct = content;
         map._Content = content.SceneObject;
+        map._Grid = grid;
 
-        var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -ButtonsBottom), new Vector2(300f, 96f), "START \u25B6", Accent, click, map.OnClickStart, 40f);
-        Button(root, "BtnTimeTrial", BottomRight, new Vector2(-348f, -ButtonsBottom), new Vector2(300f, 96f), "TIME TRIAL", Secondary, click, map.OnClickTimeTrial, 34f);
-        Hint(root, "Arrows move    Enter select    Esc back    drag or wheel to scroll");
+        var start = Button(root, "BtnStart", BottomRight, new Vector2(-24f, -ButtonsBottom), new Vector2(300f, ButtonHeight), "START \u25B6", Accent, click, map.OnClickStart, 40f);
+        Button(root, "BtnTimeTrial", BottomRight, new Vector2(-348f, -ButtonsBottom), new Vector2(300f, ButtonHeight), "TIME TRIAL", Secondary, click, map.OnClickTimeTrial, 34f);
+        Hints(root, "Arrows move    Enter select    Esc back    drag or wheel to scroll");
         root.GetComponent<Canvas>()!.DefaultSelected = start;
         Room(root, MinimumSize);
         root.SceneObject.SetActive(false);

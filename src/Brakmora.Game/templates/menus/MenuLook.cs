@@ -146,6 +146,9 @@ public static class MenuLook
     /// <summary>Height of the band along a panel's bottom edge that carries its key hints.</summary>
     public const float HintBand = 44f;
 
+    /// <summary>The keys a menu panel answers to, for the menus' hint bar (<see cref="HintBar"/>) to show while it is in front.</summary>
+    public static void Hints(RectTransform panel, string keys) => panel.SceneObject.AddComponent<PanelHints>().keys = keys;
+
     /// <summary>
     /// The keys a panel answers to, in a line at its bottom-left on a dark band along the bottom
     /// edge, so it reads over whatever the panel shows behind it (the showroom, the race).

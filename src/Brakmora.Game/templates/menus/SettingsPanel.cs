@@ -25,8 +25,8 @@ public static class SettingsPanel
     public const int ControlsSortOrder = 3;
     public const string LayoutPicturePath = "Sprites/Controls/layout";
 
-    private const float RowHeight = 54f;
-    private const float FirstRow = 118f;
+    private const float RowHeight = 52f;
+    private const float FirstRow = 112f;
     private const float ColumnTop = 72f;
     private const float ControlHeight = 48f;
     private const float CaptionSize = 21f;
@@ -48,10 +48,19 @@ public static class SettingsPanel
     public const string SteeringAssistNote = "on for new players";
 
     /// <summary>Size of the card the settings controls are laid out on.</summary>
-    public static readonly Vector2 CardSize = new(1060f, 650f);
+    public static readonly Vector2 CardSize = new(1060f, 628f);
 
     /// <summary>Size of the layout chooser's card.</summary>
     public static readonly Vector2 ChooserSize = new(760f, 560f);
+
+    // Kept between a card and the window's edges, or the hint bar: little, so that in a 16:9 window the card still grows with the UI scale.
+    private const float CardMargin = 6f;
+
+    /// <summary>The smallest panel the settings fit: the card, clear of the edges and of the hint bar.</summary>
+    public static readonly Vector2 Room = CardSize + new Vector2(40f, 2f * CardMargin + HintBand);
+
+    /// <summary>The smallest panel the menus' layout chooser fits, as <see cref="Room"/>.</summary>
+    public static readonly Vector2 ChooserRoom = ChooserSize + new Vector2(40f, 2f * CardMargin + HintBand);
 
     public static PanelSetCtr Build(Transform ui)
     {
@@ -59,13 +68,15 @@ public static class SettingsPanel
         var set = root.SceneObject.AddComponent<PanelSetCtr>();
         var desktop = root.SceneObject.AddComponent<DesktopSetCtr>();
         Cover(root, "backdrop", Dim);
-        var card = Card(root, "card", Center, Vector2.Zero, CardSize);
+        // Centred above the hint bar.
+        var card = Card(root, "card", Center, new Vector2(0f, -HintBand * 0.5f), CardSize);
         Label(card, "title", Top, new Vector2(0f, 16f), new Vector2(600f, 56f), "SETTINGS", 40f, Ink);
         BuildControls(card, set, desktop, click);
         var close = Button(card, "BtnClose", Bottom, new Vector2(0f, -24f), new Vector2(260f, 70f), "CLOSE", Accent, click, set.OnClickClose, 32f);
         root.GetComponent<Canvas>()!.DefaultSelected = close;
-        Room(root, CardSize + new Vector2(40f, 40f));
-        BuildChooser(root, set, click, ChooserSortOrder);
+        Hints(root, "Arrows move    Enter change    Left / Right move a slider    Esc close");
+        Room(root, Room);
+        BuildChooser(root, set, click, ChooserSortOrder, HintBand);
         var controls = ControlsPanel.Build(root, ControlsSortOrder);
         Button(card, "BtnKeys", Bottom, new Vector2(-255f, -24f), new Vector2(220f, 70f), "KEYS & GAMEPAD", Secondary, click, controls.Open, 20f);
         root.SceneObject.SetActive(false);
@@ -165,14 +176,15 @@ public static class SettingsPanel
 
     /// <summary>
     /// The layout chooser "PanelControler" over a settings panel <paramref name="settings"/>, drawn
-    /// at <paramref name="sortOrder"/>, hidden; returns its root.
+    /// at <paramref name="sortOrder"/>, hidden, its card centred above a band of
+    /// <paramref name="bottomBand"/> units along the bottom edge (the menus' hint bar); returns its root.
     /// </summary>
-    public static RectTransform BuildChooser(RectTransform settings, PanelSetCtr set, ClickAudioCtr click, int sortOrder)
+    public static RectTransform BuildChooser(RectTransform settings, PanelSetCtr set, ClickAudioCtr click, int sortOrder, float bottomBand = 0f)
     {
         var root = Panel("PanelControler", settings.Transform, sortOrder, out _);
         root.SceneObject.AddComponent<LayoutChooserCtr>().set = set;
         Cover(root, "backdrop", Dim);
-        var card = Card(root, "card", Center, Vector2.Zero, ChooserSize);
+        var card = Card(root, "card", Center, new Vector2(0f, -bottomBand * 0.5f), ChooserSize);
         Label(card, "title", Top, new Vector2(0f, 16f), new Vector2(600f, 50f), "CHOOSE CONTROLS", 36f, Ink);
         set._TxControlerTitle = Label(card, "TxControlerTitle", Top, new Vector2(0f, 70f), new Vector2(600f, 44f), "", 30f, Gold);
         set._GoControlers = new SceneObject[PanelSetCtr.LayoutCount];
@@ -187,7 +199,8 @@ public static class SettingsPanel
         Button(card, "BtnPanelControlerRight", Right, new Vector2(-24f, 0f), new Vector2(64f, 110f), "\u25B6", Secondary, click, set.OnClickPanelControlerRight, 36f);
         var choose = Button(card, "BtnChoose", Bottom, new Vector2(0f, -22f), new Vector2(260f, 70f), "CHOOSE", Accent, click, set.OnClickChooseControler, 32f);
         root.GetComponent<Canvas>()!.DefaultSelected = choose;
-        Room(root, ChooserSize + new Vector2(40f, 40f));
+        Hints(root, "Arrows move    Enter press    Esc choose the layout shown");
+        Room(root, ChooserSize + new Vector2(40f, 40f + bottomBand));
         set._PanelControler = root.SceneObject;
         root.SceneObject.SetActive(false);
         return root;

@@ -45,7 +45,9 @@ public static class Showroom
         Draw(floor, "floor", FloorMesh());
 
         Draw(new SceneObject("backdrop"), "backdrop", WallMesh());
-        foreach (var (name, y, thick, color) in new[] { ("strip_warm", 2.6f, 0.12f, Strip), ("strip_cool", 3.1f, 0.06f, StripCool), ("strip_floor", 0.02f, 0.1f, StripCool) })
+        // Cool lights only, high up and along the floor: a warm band across the wall would read as a
+        // stray piece of the UI (its accent is orange) under the top bar.
+        foreach (var (name, y, thick, color) in new[] { ("strip_cool", 3.1f, 0.06f, StripCool), ("strip_floor", 0.02f, 0.1f, StripCool) })
             Draw(new SceneObject(name), name, StripMesh(y, thick), Glow(color));
 
         var round = new SceneObject("Round");

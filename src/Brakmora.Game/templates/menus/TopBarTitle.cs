@@ -4,24 +4,27 @@ using Brakmora.Engine.UI;
 namespace Brakmora.Templates;
 
 /// <summary>
-/// Keeps the top bar's title out of the way of the figures on its right: shown while the canvas
-/// is at least <see cref="width"/> units wide, hidden in a narrower one (a larger UI scale). The
-/// title only names the panel; the buttons and figures are what the bar is for.
+/// Keeps the top bar's title, which names the panel, inside the room the bar leaves it between
+/// the back button and the figures: at <see cref="TopBar.TitleSize"/> while it fits, set smaller
+/// in a narrower bar (a larger UI scale), down to <see cref="TopBar.SmallestTitleSize"/>. Checked
+/// after every frame's updates.
 /// </summary>
 public class TopBarTitle : Behaviour
 {
-    public SceneObject? title;
-    public float width;
+    public Text? title;
 
     protected override void LateUpdate() => Fit();
 
-    /// <summary>Shows or hides the title for the canvas as it is now.</summary>
+    /// <summary>Sizes the title for its room as it is now.</summary>
     public void Fit()
     {
-        if (title == null || RectTransform.Of(SceneObject).Canvas is not { } canvas)
+        if (title == null || title.RectTransform.Canvas is not { } canvas)
             return;
-        var shown = canvas.Size.X >= width;
-        if (title.ActiveSelf != shown)
-            title.SetActive(shown);
+        var scale = canvas.ScaleFactor;
+        var room = title.RectTransform.Rect;
+        title.FontSize = TopBar.TitleSize;
+        var wide = UiSystem.InkRect(title, new UiRect(0f, 0f, float.MaxValue, room.Height * scale), scale).Width / scale;
+        if (wide > room.Width)
+            title.FontSize = MathF.Max(TopBar.SmallestTitleSize, TopBar.TitleSize * room.Width / wide);
     }
 }
