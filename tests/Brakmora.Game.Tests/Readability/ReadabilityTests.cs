@@ -50,12 +50,6 @@ public sealed class ReadabilityTests
     /// </summary>
     private static readonly (string[] Screens, string Fault)[] KnownRaceFaults =
     [
-        // At 500x700 the touch controls' steering and brake buttons lie on the speed readout (under the dialogs too).
-        (RaceScreens, "500x700 at *: UI/PanelGameUI/Speed* on PanelGameUI and UI/MyCtr/* on MyCtr meet"),
-        (OpenRaceScreens, "500x700 at *: the text UI/PanelGameUI/Speed/* on PanelGameUI lies on the control UI/MyCtr/* on MyCtr"),
-        // The time trial's end card: its buttons' labels on the touch controls at 800x600, its replay button on the speed figure at 1280x720.
-        (["time trial summary"], "800x600 at *: the text TimeTrialSummary/*/label on TimeTrialSummary lies on the control UI/MyCtr/* on MyCtr"),
-        (["time trial summary"], "1280x720 at *: the text UI/PanelGameUI/Speed/speed on PanelGameUI lies on the control TimeTrialSummary/BtnReplay on TimeTrialSummary"),
     ];
 
     /// <summary>

@@ -48,6 +48,9 @@ public class ClearOfTouchControls : Behaviour
         m_HomeAnchor = m_Rect.AnchorMin;
         m_HomeOffset = m_Rect.AnchoredPosition;
         m_Room = SceneObject.GetComponentInParent<RaceScreenRoom>();
+        // The countdown's disc belongs to another panel; while it shows, the spare place leaves it free too.
+        if (SceneObject.Find("UI")?.Transform.Find("PanelTime/disc") is { } disc)
+            keepClear = [.. keepClear, RectTransform.Of(disc.SceneObject)];
         if (SceneObject.FindFirstObjectByType<MyInput>() is not { } input)
             return;
         // Every piece the controls draw, the boost ring round its button included; not a

@@ -54,6 +54,8 @@ public class TimeTrialSummary : Behaviour, ICancelHandler
 
     public static TimeTrialSummary Show(IRacer racer, float lapRecordBefore, float raceRecordBefore)
     {
+        // Nothing is left to drive: the touch controls make way for the card's buttons.
+        SceneObject.Find("UI")?.Transform.Find("MyCtr")?.SceneObject.SetActive(false);
         var root = PanelLook.WindowRoot(ObjectName, SortOrder);
         var canvas = root.GetComponent<Canvas>()!;
         canvas.KeyboardNavigation = true;
