@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Brakmora.Engine;
 using Brakmora.Engine.Rendering;
 using Brakmora.Engine.UI;
@@ -33,24 +32,6 @@ public sealed class ReadabilityTests
     public static readonly (int Width, int Height)[] Windows = [(1280, 720), (800, 600), (500, 700)];
 
     public static readonly float[] Scales = [0.8f, 1f, 1.5f];
-
-    private static readonly string[] RaceScreens =
-    [
-        "race countdown", "race", "race touch controls", "pause", "pause layout chooser", "continue offer",
-        "result won", "result lost, not saved", "race loading cover", "time trial", "time trial summary",
-    ];
-
-    // The race screens where the race itself is in front, not under a dialog.
-    private static readonly string[] OpenRaceScreens = ["race countdown", "race", "race touch controls", "time trial", "time trial summary"];
-
-    /// <summary>
-    /// What the race screens' own layouts still get wrong, mended apart from the menus: the
-    /// screens each fault shows on, and the fault ('*' stands for anything). Reported here, not
-    /// failed; an entry no longer found on one of its screens fails the test, so the list only shrinks.
-    /// </summary>
-    private static readonly (string[] Screens, string Fault)[] KnownRaceFaults =
-    [
-    ];
 
     /// <summary>
     /// Windows where a screen leaves a notice no room at all (the race's pause fills a 500x700
@@ -130,12 +111,7 @@ public sealed class ReadabilityTests
             if (noRoom && crowded.Count == crowdedBefore)
                 failures.Add($"{width}x{height}: listed as leaving a notice no room, but it finds some");
         }
-        var known = KnownRaceFaults.Where(k => k.Screens.Contains(screenName))
-            .Select(k => (k.Fault, Pattern: new Regex("^" + Regex.Escape(k.Fault).Replace("\\*", ".*") + "$"))).ToList();
-        var found = failures.Distinct().ToList();
-        // Listed with the touch controls showing, which the screens as they open show only on their own screen.
-        var problems = found.Where(f => !known.Any(k => k.Pattern.IsMatch(f)))
-            .Concat(known.Where(k => overlays && !found.Any(k.Pattern.IsMatch)).Select(k => $"listed as known but no longer found: {k.Fault}")).ToList();
+        var problems = failures.Distinct().ToList();
         Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
 
