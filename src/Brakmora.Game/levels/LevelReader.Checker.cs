@@ -38,6 +38,7 @@ public static partial class LevelReader
             Each("gaps", level.Gaps, MaxPieces, (i, g) => gaps += Span("gaps", i, g.From, g.To, end));
             if (gaps > MaxGapCover * end)
                 throw Fault("gaps", $"must together span at most {MaxGapCover} of the road ({Show(MaxGapCover * end)}), not {Show(gaps)}");
+            Each("bridges", level.Bridges, MaxPieces, (i, b) => Span("bridges", i, b.From, b.To, end));
             var walls = 0f;
             Each("walls", level.Walls, MaxPieces, (i, w) =>
             {
