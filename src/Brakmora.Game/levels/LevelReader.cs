@@ -71,6 +71,9 @@ public static partial class LevelReader
     /// <summary>Gaps together, in spline parameter, as a share of the road: the rest must be road.</summary>
     public const float MaxGapCover = 0.5f;
 
+    /// <summary>Bridges together, in spline parameter, as a share of the road: a deck under all of it at the most.</summary>
+    public const float MaxBridgeCover = 1f;
+
     public const int MaxCoinsInRow = 50;
     public const int MaxCoins = 1000;
     public const float MinCoinSpacing = 0.5f;
