@@ -29,6 +29,12 @@ public sealed record LevelFile
     /// <summary>Stretches without road: jumps a car must clear.</summary>
     public IReadOnlyList<LevelSpan> Gaps { get; set; } = Array.Empty<LevelSpan>();
 
+    /// <summary>
+    /// Stretches of road carried on a bridge over another stretch: a deck under the road and a pair
+    /// of supports at each end, which must stand clear of the road below.
+    /// </summary>
+    public IReadOnlyList<LevelSpan> Bridges { get; set; } = Array.Empty<LevelSpan>();
+
     /// <summary>Stretches with a wall on one side or both.</summary>
     public IReadOnlyList<LevelWall> Walls { get; set; } = Array.Empty<LevelWall>();
 

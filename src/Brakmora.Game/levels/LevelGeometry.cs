@@ -9,7 +9,8 @@ namespace Brakmora.Levels;
 
 /// <summary>
 /// The drivable part of a level: the road along its centre line (broken at the gaps), kerbs, the
-/// branch roads, the kickers, walls along the edges, the ground far below and the trees. Each kind
+/// branch roads, the kickers, walls along the edges, the bridge decks and their supports, the
+/// ground far below and the trees. Each kind
 /// is one mesh that is both drawn and collided with, and none of them ever moves.
 /// </summary>
 public static class LevelGeometry
@@ -17,6 +18,14 @@ public static class LevelGeometry
     /// <summary>Slices of road per metre of centre line.</summary>
     private const float SlicesPerMetre = 0.5f;
     private const float GroundDepth = 12f;
+
+    /// <summary>Metres from a bridge's road surface down to the underside of its deck.</summary>
+    public const float DeckDepth = 0.8f;
+
+    /// <summary>Metres across a bridge support, which stands this far outside the deck's edge.</summary>
+    public const float SupportSize = 1.4f;
+
+    private static readonly Color Concrete = new(0.7f, 0.69f, 0.66f);
 
     private static readonly Color Kerb = new(0.92f, 0.25f, 0.2f);
 
@@ -55,6 +64,7 @@ public static class LevelGeometry
             BuildBranches(level),
             BuildRamps(level, line),
             BuildWalls(level, line),
+            BuildBridges(level, line),
             BuildGround(level),
             Scenery.AddTrees(Centre(level), Radius(level) + 25f, Radius(level) + 90f, level.TreeCount, level.Seed),
         };
@@ -141,6 +151,49 @@ public static class LevelGeometry
         var walled = TrackPieces.MeshObject("walls", walls);
         walled.AddComponent<WallCollider>();
         return walled;
+    }
+
+    // The road itself is a surface without thickness, seen only from above: under a bridge a deck
+    // closes it from below and at the sides, and at each end a support under either edge carries it
+    // down to the ground.
+    private static SceneObject? BuildBridges(LevelFile level, CatmullRomSpline line)
+    {
+        if (level.Bridges.Count == 0)
+            return null;
+        var deck = new MeshBuilder();
+        var ground = GroundLevel(level);
+        foreach (var bridge in level.Bridges)
+        {
+            var samples = Math.Max(2, (int)(Length(line, bridge.From, bridge.To) * SlicesPerMetre));
+            for (var i = 0; i < samples; i++)
+            {
+                var t0 = bridge.From + (bridge.To - bridge.From) * i / samples;
+                var t1 = bridge.From + (bridge.To - bridge.From) * (i + 1) / samples;
+                MeshBuilder.RibbonEdges(line, t0, WidthAt(level, t0), BankAt(level, t0), out var l0, out var r0);
+                MeshBuilder.RibbonEdges(line, t1, WidthAt(level, t1), BankAt(level, t1), out var l1, out var r1);
+                var down = Vec3f.UnitY * -DeckDepth;
+                deck.AddQuad(l0 + down, r0 + down, r1 + down, l1 + down, -Vec3f.UnitY, Concrete);
+                deck.AddQuad(l0, l1, l1 + down, l0 + down, l0 - r0, Concrete);
+                deck.AddQuad(r0, r1, r1 + down, r0 + down, r0 - l0, Concrete);
+            }
+            foreach (var t in new[] { bridge.From, bridge.To })
+            {
+                foreach (var (x, y, z) in SupportFeet(level, line, t))
+                {
+                    var top = y - DeckDepth;
+                    deck.AddBox(new Vec3f(x, (top + ground) * 0.5f, z), new Vec3f(SupportSize, top - ground, SupportSize), Concrete);
+                }
+            }
+        }
+        return TrackPieces.MeshObject("bridges", deck);
+    }
+
+    /// <summary>Where the two supports at spline parameter <paramref name="t"/> of a bridge stand: under either edge, just outside it.</summary>
+    public static IEnumerable<(float X, float Y, float Z)> SupportFeet(LevelFile level, CatmullRomSpline line, float t)
+    {
+        MeshBuilder.RibbonEdges(line, t, WidthAt(level, t) + SupportSize, BankAt(level, t), out var left, out var right);
+        yield return (left.X, left.Y, left.Z);
+        yield return (right.X, right.Y, right.Z);
     }
 
     // Far below the road, so a car that falls off lands out of the race rather than driving on.

@@ -38,6 +38,10 @@ public static partial class LevelReader
             Each("gaps", level.Gaps, MaxPieces, (i, g) => gaps += Span("gaps", i, g.From, g.To, end));
             if (gaps > MaxGapCover * end)
                 throw Fault("gaps", $"must together span at most {MaxGapCover} of the road ({Show(MaxGapCover * end)}), not {Show(gaps)}");
+            var bridges = 0f;
+            Each("bridges", level.Bridges, MaxPieces, (i, b) => bridges += Span("bridges", i, b.From, b.To, end));
+            if (bridges > MaxBridgeCover * end)
+                throw Fault("bridges", $"must together span at most {MaxBridgeCover} of the road ({Show(MaxBridgeCover * end)}), not {Show(bridges)}");
             var walls = 0f;
             Each("walls", level.Walls, MaxPieces, (i, w) =>
             {

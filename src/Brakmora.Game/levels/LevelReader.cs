@@ -7,8 +7,8 @@ namespace Brakmora.Levels;
 /// <summary>
 /// Reads level files, refusing any that cannot be built with one <see cref="ContentException"/>
 /// naming the file and the field. The bounds below hold every field; a level within them builds
-/// in bounded time and memory. They leave wide room round the shipped levels (12 to 24 points,
-/// 480 to 800 m of road, heights within 5 m, 160 trees, 25 coins, at most 5 of any other piece
+/// in bounded time and memory. They leave wide room round the shipped levels (12 to 54 points,
+/// 480 to 1,010 m of road, heights within 8 m, 160 trees, 30 coins, at most 10 of any other piece
 /// and 2 branches of 9 points).
 /// </summary>
 public static partial class LevelReader
@@ -50,7 +50,7 @@ public static partial class LevelReader
     public const int MaxTrees = 1000;
     public const int MaxNameLength = 64;
 
-    /// <summary>Ramps, gaps, walls and coin rows, each.</summary>
+    /// <summary>Ramps, gaps, bridges, walls and coin rows, each.</summary>
     public const int MaxPieces = 100;
 
     /// <summary>Magnets, pads, potions, spinners and windmills, each.</summary>
@@ -70,6 +70,9 @@ public static partial class LevelReader
 
     /// <summary>Gaps together, in spline parameter, as a share of the road: the rest must be road.</summary>
     public const float MaxGapCover = 0.5f;
+
+    /// <summary>Bridges together, in spline parameter, as a share of the road: a deck under all of it at the most.</summary>
+    public const float MaxBridgeCover = 1f;
 
     public const int MaxCoinsInRow = 50;
     public const int MaxCoins = 1000;
@@ -120,6 +123,7 @@ public static partial class LevelReader
           "points": [{ "x": 0, "y": 0, "z": 0, "width": 12, "bank": 0 }],
           "ramps": [{ "at": 0, "length": 1, "height": 1, "width": 8, "offset": 0 }],
           "gaps": [{ "from": 0, "to": 1 }],
+          "bridges": [{ "from": 0, "to": 1 }],
           "walls": [{ "from": 0, "to": 1, "side": "both", "height": 1 }],
           "coins": [{ "at": 0, "offset": 0, "count": 1, "spacing": 1 }],
           "magnets": [{ "at": 0, "offset": 0 }], "pads": [], "potions": [], "spinners": [], "windmills": [],

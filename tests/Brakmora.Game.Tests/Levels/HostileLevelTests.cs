@@ -54,6 +54,8 @@ public sealed class HostileLevelTests : IDisposable
         ["a wall ending before it begins"] = ("Level1", () => Edit("Level1", l => l["walls"]![1]!["to"] = 1), "walls[1] must end after it begins"),
         ["a gap over the whole road"] = ("Level1", () => Edit("Level1", l => l["gaps"] = Many(1, _ => new JsonObject { ["from"] = 0, ["to"] = 12 })), "gaps must together span at most 0.5 of the road (6), not 12"),
         ["a gap beyond the road's end"] = ("Level1", () => Edit("Level1", l => l["gaps"] = Many(1, _ => new JsonObject { ["from"] = 11, ["to"] = 1e39 })), "gaps[0].to"),
+        ["bridges over the road twice"] = ("Level6", () => Edit("Level6", l => l["bridges"] = Many(2, _ => new JsonObject { ["from"] = 0, ["to"] = 40 })), "bridges must together span at most 1 of the road"),
+        ["a bridge ending before it begins"] = ("Level6", () => Edit("Level6", l => l["bridges"]![0]!["to"] = 0), "bridges[0] must end after it begins"),
         ["a spinner 1e9 m away"] = ("Level1", () => Edit("Level1", l => l["spinners"]![0]!["offset"] = -1e9), "spinners[0].offset must be -100 to 100 m"),
         ["a spinner on the road"] = ("Level1", () => Edit("Level1", l => l["spinners"]![0]!["offset"] = 2), "spinners[0].offset must be beyond the road's edge"),
         ["a thousand pads"] = ("Level1", () => Edit("Level1", l => l["pads"] = Many(1000, i => new JsonObject { ["at"] = i % 12 })), "pads must hold at most 50 entries, not 1000"),
@@ -118,6 +120,7 @@ public sealed class HostileLevelTests : IDisposable
         l["ramps"] = Many(pieces, i => new JsonObject { ["at"] = i * step, ["length"] = LevelReader.MaxRampLength, ["height"] = LevelReader.MaxRampHeight, ["width"] = LevelReader.MaxWidth });
         l["gaps"] = Many(pieces, i => new JsonObject { ["from"] = i * step + 2, ["to"] = i * step + 2 + step * LevelReader.MaxGapCover * 0.99 });
         l["walls"] = Many(pieces, i => new JsonObject { ["from"] = i * step, ["to"] = Math.Min(n, i * step + step * LevelReader.MaxWallCover * 0.99), ["height"] = LevelReader.MaxWallHeight });
+        l["bridges"] = Many(pieces, i => new JsonObject { ["from"] = i * step, ["to"] = i * step + step * LevelReader.MaxBridgeCover * 0.99 });
         const int rows = LevelReader.MaxCoins / LevelReader.MaxCoinsInRow;
         l["coins"] = Many(rows, i => new JsonObject { ["at"] = i * n / rows, ["count"] = LevelReader.MaxCoinsInRow, ["spacing"] = LevelReader.MaxCoinSpacing });
         const float every = (float)n / LevelReader.MaxSpots;
