@@ -266,10 +266,12 @@ public static class ThemeScenery
         for (var i = 0; i < count; i++)
         {
             var angle = (i + (float)random.NextDouble() * 0.6f) * MathF.Tau / count;
-            var distance = reach * 0.4f + (float)random.NextDouble() * reach;
-            var height = ground + 70f + (float)random.NextDouble() * 45f;
+            // Out beyond the ground's edge and high, so they hang in the sky of a chase view and
+            // never between a picture's camera high over the circuit and the road.
+            var distance = reach + 60f + (float)random.NextDouble() * 220f;
+            var height = ground + 85f + (float)random.NextDouble() * 50f;
             var at = new Vec3f(centre.X + MathF.Cos(angle) * distance, height, centre.Z + MathF.Sin(angle) * distance);
-            Props.Cloud(clouds, at, 0.8f + (float)random.NextDouble() * 0.7f, i, Scaled(theme.Clouds, 0.45f));
+            Props.Cloud(clouds, at, 1.3f + (float)random.NextDouble() * 0.9f, i, Scaled(theme.Clouds, 0.45f));
         }
         if (theme.Landmark is { } landmark)
         {
