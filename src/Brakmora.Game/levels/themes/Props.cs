@@ -31,10 +31,11 @@ public static class Props
         Squashed(mesh, ground + new Vec3f(0f, 5.2f * size, 0f), new Vec3f(2.8f, 2.5f, 2.8f) * size, variant, Pick(MeadowLeaves, variant));
     }
 
-    /// <summary>A conifer of three tiers, with snow on its tiers every other variant when <paramref name="variant"/> is odd.</summary>
+    /// <summary>A conifer of three tiers.</summary>
     public static void Pine(MeshBuilder mesh, MeshBuilder glow, Vec3f ground, float size, int variant) =>
         AddPine(mesh, ground, size, variant, snowy: false);
 
+    /// <summary>A conifer with snow on every other tier.</summary>
     public static void SnowPine(MeshBuilder mesh, MeshBuilder glow, Vec3f ground, float size, int variant) =>
         AddPine(mesh, ground, size, variant, snowy: true);
 
