@@ -23,12 +23,26 @@ public static class RenderSettings
 
     public static Color SkyHorizon { get; set; } = new(0.72f, 0.84f, 0.95f);
 
+    /// <summary>The sun's disc in the sky; alpha 0 (the default) draws none.</summary>
+    public static Color SunDisc { get; set; } = new(1f, 1f, 1f, 0f);
+
+    /// <summary>
+    /// Degrees above the horizon the disc shows, on the sunlight's bearing. A view along the ground
+    /// would never see a sun as high as the light that suits the road, so the disc has its own height.
+    /// </summary>
+    public static float SunDiscElevation { get; set; } = 12f;
+
+    /// <summary>The disc's radius in degrees.</summary>
+    public static float SunDiscRadius { get; set; } = 3f;
+
     /// <summary>The settings as they stand, to put back with <see cref="Restore"/>.</summary>
-    public static Snapshot Save() => new(SunDirection, SunColor, AmbientColor, FogColor, FogDensity, SkyTop, SkyHorizon);
+    public static Snapshot Save() =>
+        new(SunDirection, SunColor, AmbientColor, FogColor, FogDensity, SkyTop, SkyHorizon, SunDisc, SunDiscElevation, SunDiscRadius);
 
     public static void Restore(Snapshot snapshot) =>
-        (SunDirection, SunColor, AmbientColor, FogColor, FogDensity, SkyTop, SkyHorizon) =
-        (snapshot.SunDirection, snapshot.SunColor, snapshot.AmbientColor, snapshot.FogColor, snapshot.FogDensity, snapshot.SkyTop, snapshot.SkyHorizon);
+        (SunDirection, SunColor, AmbientColor, FogColor, FogDensity, SkyTop, SkyHorizon, SunDisc, SunDiscElevation, SunDiscRadius) =
+        (snapshot.SunDirection, snapshot.SunColor, snapshot.AmbientColor, snapshot.FogColor, snapshot.FogDensity, snapshot.SkyTop, snapshot.SkyHorizon,
+            snapshot.SunDisc, snapshot.SunDiscElevation, snapshot.SunDiscRadius);
 
     public static void Reset()
     {
@@ -39,7 +53,11 @@ public static class RenderSettings
         FogDensity = 0.004f;
         SkyTop = new Color(0.28f, 0.55f, 0.92f);
         SkyHorizon = new Color(0.72f, 0.84f, 0.95f);
+        SunDisc = new Color(1f, 1f, 1f, 0f);
+        SunDiscElevation = 12f;
+        SunDiscRadius = 3f;
     }
 
-    public readonly record struct Snapshot(Vec3f SunDirection, Color SunColor, Color AmbientColor, Color FogColor, float FogDensity, Color SkyTop, Color SkyHorizon);
+    public readonly record struct Snapshot(Vec3f SunDirection, Color SunColor, Color AmbientColor, Color FogColor, float FogDensity, Color SkyTop, Color SkyHorizon,
+        Color SunDisc, float SunDiscElevation, float SunDiscRadius);
 }

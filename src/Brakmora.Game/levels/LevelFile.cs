@@ -22,6 +22,9 @@ public sealed record LevelFile
 
     public string Name { get; set; } = string.Empty;
 
+    /// <summary>The world the level lies in, a key of <see cref="Themes.LevelThemes"/>; the reader makes an unknown one the default.</summary>
+    public string? Theme { get; set; } = Themes.LevelThemes.DefaultKey;
+
     public IReadOnlyList<LevelPoint> Points { get; set; } = Array.Empty<LevelPoint>();
 
     public IReadOnlyList<LevelRamp> Ramps { get; set; } = Array.Empty<LevelRamp>();

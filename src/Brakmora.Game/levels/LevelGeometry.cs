@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brakmora.Engine;
 using Brakmora.Engine.Rendering;
+using Brakmora.Levels.Themes;
 using Brakmora.Templates;
 using KartGame.KartSystems;
 using Color = Brakmora.Engine.Rendering.Color;
@@ -9,9 +10,9 @@ namespace Brakmora.Levels;
 
 /// <summary>
 /// The drivable part of a level: the road along its centre line (broken at the gaps), kerbs, the
-/// branch roads, the kickers, walls along the edges, the bridge decks and their supports, the
-/// ground far below and the trees. Each kind
-/// is one mesh that is both drawn and collided with, and none of them ever moves.
+/// branch roads, the kickers, walls along the edges, the bridge decks and their supports and the
+/// ground far below, each one mesh that is both drawn and collided with, and the level's world
+/// round them (<see cref="ThemeScenery"/>), which is only drawn. None of them ever moves.
 /// </summary>
 public static class LevelGeometry
 {
@@ -26,8 +27,6 @@ public static class LevelGeometry
     public const float SupportSize = 1.4f;
 
     private static readonly Color Concrete = new(0.7f, 0.69f, 0.66f);
-
-    private static readonly Color Kerb = new(0.92f, 0.25f, 0.2f);
 
     public static CatmullRomSpline CentreLine(LevelFile level) =>
         new(level.Points.Select(p => new Vec3f(p.X, p.Y, p.Z)).ToArray(), closed: true);
@@ -54,19 +53,23 @@ public static class LevelGeometry
         return t + (speed > 1e-3f ? metres / speed : 0.1f);
     }
 
-    /// <summary>Builds the pieces and returns their renderers, which stay where they are (static).</summary>
+    /// <summary>The world the level lies in, as its file names it.</summary>
+    public static LevelTheme ThemeOf(LevelFile level) => LevelThemes.Find(level.Theme) ?? LevelThemes.Meadow;
+
+    /// <summary>Builds the pieces and the world's sky and light, and returns their renderers, which stay where they are (static).</summary>
     public static List<MeshRenderer> Build(LevelFile level)
     {
         var line = CentreLine(level);
+        var theme = ThemeOf(level);
+        theme.ApplyAir();
         var pieces = new[]
         {
-            BuildRoad(level, line),
-            BuildBranches(level),
+            BuildRoad(level, line, theme),
+            BuildBranches(level, theme),
             BuildRamps(level, line),
-            BuildWalls(level, line),
+            BuildWalls(level, line, theme),
             BuildBridges(level, line),
-            BuildGround(level),
-            Scenery.AddTrees(Centre(level), Radius(level) + 25f, Radius(level) + 90f, level.TreeCount, level.Seed),
+            BuildGround(level, theme),
         };
         var renderers = new List<MeshRenderer>();
         foreach (var piece in pieces)
@@ -74,21 +77,22 @@ public static class LevelGeometry
             if (piece?.GetComponent<MeshRenderer>() is { } renderer)
                 renderers.Add(renderer);
         }
+        renderers.AddRange(ThemeScenery.Build(level, line, theme));
         return renderers;
     }
 
-    private static SceneObject BuildRoad(LevelFile level, CatmullRomSpline line)
+    private static SceneObject BuildRoad(LevelFile level, CatmullRomSpline line, LevelTheme theme)
     {
         var road = new MeshBuilder();
         foreach (var (from, to) in RoadSpans(level))
         {
             var samples = Math.Max(2, (int)(Length(line, from, to) * SlicesPerMetre));
-            road.AddRibbon(line, from, to, samples, t => WidthAt(level, t), t => BankAt(level, t), 6, RoadColor);
+            road.AddRibbon(line, from, to, samples, t => WidthAt(level, t), t => BankAt(level, t), 6, (slice, lane) => RoadColor(theme, slice, lane));
         }
         return TrackPieces.MeshObject("road_surface", road);
     }
 
-    private static SceneObject? BuildBranches(LevelFile level)
+    private static SceneObject? BuildBranches(LevelFile level, LevelTheme theme)
     {
         if (level.Branches.Count == 0)
             return null;
@@ -98,13 +102,13 @@ public static class LevelGeometry
             var line = BranchLine(branch);
             var samples = Math.Max(2, (int)(Length(line, 0f, line.SegmentCount) * SlicesPerMetre));
             roads.AddRibbon(line, samples, t => Interpolate(branch.Points, false, t, static p => p.Width),
-                t => Interpolate(branch.Points, false, t, static p => p.Bank), 6, RoadColor);
+                t => Interpolate(branch.Points, false, t, static p => p.Bank), 6, (slice, lane) => RoadColor(theme, slice, lane));
         }
         return TrackPieces.MeshObject("branches", roads);
     }
 
-    private static Color RoadColor(int slice, int lane) =>
-        lane is 0 or 5 ? ((slice & 1) == 0 ? Kerb : Color.White) : (((slice >> 1) & 1) == 0 ? TrackPieces.Asphalt : TrackPieces.AsphaltLight);
+    private static Color RoadColor(LevelTheme theme, int slice, int lane) =>
+        lane is 0 or 5 ? ((slice & 1) == 0 ? theme.Kerb : Color.White) : (((slice >> 1) & 1) == 0 ? TrackPieces.Asphalt : TrackPieces.AsphaltLight);
 
     private static SceneObject? BuildRamps(LevelFile level, CatmullRomSpline line)
     {
@@ -125,7 +129,7 @@ public static class LevelGeometry
         return TrackPieces.MeshObject("ramps", ramps);
     }
 
-    private static SceneObject? BuildWalls(LevelFile level, CatmullRomSpline line)
+    private static SceneObject? BuildWalls(LevelFile level, CatmullRomSpline line, LevelTheme theme)
     {
         if (level.Walls.Count == 0)
             return null;
@@ -140,7 +144,7 @@ public static class LevelGeometry
                 MeshBuilder.RibbonEdges(line, t0, WidthAt(level, t0) + 1f, BankAt(level, t0), out var l0, out var r0);
                 MeshBuilder.RibbonEdges(line, t1, WidthAt(level, t1) + 1f, BankAt(level, t1), out var l1, out var r1);
                 var up = Vec3f.UnitY * wall.Height;
-                var color = (i & 1) == 0 ? TrackPieces.WallColor : Color.White;
+                var color = (i & 1) == 0 ? theme.Wall : Color.White;
                 // Each side faces the road, so a kart on the road meets its front.
                 if (wall.Side is "left" or "both")
                     walls.AddQuad(l0, l1, l1 + up, l0 + up, r0 - l0, color);
@@ -197,19 +201,31 @@ public static class LevelGeometry
     }
 
     // Far below the road, so a car that falls off lands out of the race rather than driving on.
-    private static SceneObject BuildGround(LevelFile level)
+    private static SceneObject BuildGround(LevelFile level, LevelTheme theme)
     {
         var height = GroundLevel(level);
         var centre = Centre(level);
-        var size = (Radius(level) + 120f) * 2f;
+        var size = GroundReach(level) * 2f;
         var ground = new MeshBuilder();
         ground.AddGrid(16, 16,
             (u, v) => new Vec3f(centre.X + (u - 0.5f) * size, height, centre.Z + (v - 0.5f) * size),
             Vec3f.UnitY,
-            (i, j) => ((i + j) & 1) == 0 ? TrackPieces.Grass : new Color(0.33f, 0.62f, 0.28f));
+            (i, j) => GroundColor(theme, i, j));
         var floor = TrackPieces.MeshObject("ground", ground);
         floor.Layer = KartRig.NoGripLayer;
         return floor;
+    }
+
+    /// <summary>Metres from the ground's middle to its edges, across.</summary>
+    public static float GroundReach(LevelFile level) => Radius(level) + 120f;
+
+    // The ground's cells in two shades scattered by a hash, not a checker; a world with a sea
+    // beyond lets its outermost ring of cells be water already.
+    private static Color GroundColor(LevelTheme theme, int i, int j)
+    {
+        if (theme.Beyond is { } sea && (i is 0 or 15 || j is 0 or 15))
+            return sea;
+        return ((uint)(i * 73 + j * 151) * 2654435761u >> 29) % 3 == 0 ? theme.GroundLight : theme.Ground;
     }
 
     /// <summary>The stretches of road between the gaps.</summary>
@@ -257,7 +273,8 @@ public static class LevelGeometry
         return length;
     }
 
-    private static Vec3f Centre(LevelFile level) =>
+    /// <summary>The middle of the circuit, across, at its lowest point's height.</summary>
+    public static Vec3f Centre(LevelFile level) =>
         new(level.Points.Average(p => p.X), level.Points.Min(p => p.Y), level.Points.Average(p => p.Z));
 
     private static float Radius(LevelFile level)

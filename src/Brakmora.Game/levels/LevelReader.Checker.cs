@@ -21,6 +21,8 @@ public static partial class LevelReader
                 throw Fault("name", "must be text, not null");
             if (level.Name.Length > MaxNameLength)
                 throw Fault("name", $"must be at most {MaxNameLength} characters, not {level.Name.Length}");
+            // A world this game does not know is no reason to refuse a level: it races in the default.
+            level.Theme = Themes.LevelThemes.For(source, level.Theme).Key;
             Count("laps", level.Laps, 1, MaxLaps);
             Count("treeCount", level.TreeCount, 0, MaxTrees);
             Points("points", level.Points, closed: true);

@@ -119,7 +119,7 @@ public static partial class LevelReader
     private const string WarmUpText = """
         {
           // As the shipped files are written: comments, trailing commas.
-          "format": 1, "name": "", "laps": 1, "treeCount": 0, "seed": 1,
+          "format": 1, "name": "", "theme": "meadow", "laps": 1, "treeCount": 0, "seed": 1,
           "points": [{ "x": 0, "y": 0, "z": 0, "width": 12, "bank": 0 }],
           "ramps": [{ "at": 0, "length": 1, "height": 1, "width": 8, "offset": 0 }],
           "gaps": [{ "from": 0, "to": 1 }],

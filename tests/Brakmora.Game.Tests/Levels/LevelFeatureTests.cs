@@ -154,7 +154,7 @@ public sealed class LevelFeatureTests : IDisposable
         // The plain pieces in one mesh, the pad's glowing chevrons in another: the tower's look is
         // the track's, and a single pad's chevrons are a look of their own with nothing to merge.
         Assert.Single(batches);
-        Assert.Equal(new[] { "road_surface", "ground", "trees", "pad0", "windmill0", "windmill1" }, merged);
+        Assert.Equal(new[] { "road_surface", "ground", "scenery_lit", "pad0", "windmill0", "windmill1" }, merged);
         var mergedTriangles = renderers.Where(r => !r.Enabled).Sum(r => r.Mesh!.TriangleCount);
         Assert.Equal(mergedTriangles, batches.Sum(b => b.Mesh!.TriangleCount));
         // What turns or is picked up keeps a renderer of its own.

@@ -69,7 +69,7 @@ public sealed unsafe partial class RaylibRenderer
             if (transparent)
                 FrameClear.Clear(new Raylib_cs.Color(0, 0, 0, 0));
             else
-                DrawSky(drawWidth, drawHeight, HorizonRow(camera, drawHeight));
+                DrawSky(camera, drawWidth, drawHeight, HorizonRow(camera, drawHeight));
             if (camera != null)
                 DrawScene(camera, drawWidth, drawHeight);
             if (drawUi)

@@ -125,8 +125,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     // Sky, scene and UI into whatever target is bound.
     private void DrawFrame(int width, int height)
     {
-        DrawSky(width, height, height * 3 / 5);
         var camera = Camera.Main;
+        DrawSky(camera, width, height, height * 3 / 5);
         if (camera != null)
             DrawScene(camera, width, height);
         UI.UiSystem.Render(m_UiPainter, width, height);
@@ -172,8 +172,15 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.EndMode3D();
     }
 
-    // The sky's gradient from the top down to row horizon, the horizon's colour below.
-    private static void DrawSky(int width, int height, int horizon)
+    // The sky's gradient from the top down to row horizon, the horizon's colour below, and the sun's disc.
+    private static void DrawSky(Camera? camera, int width, int height, int horizon)
+    {
+        DrawGradient(width, height, horizon);
+        if (camera != null && RenderSettings.SunDisc.A > 0f)
+            DrawSunDisc(camera, width, height);
+    }
+
+    private static void DrawGradient(int width, int height, int horizon)
     {
         var top = ToRl(RenderSettings.SkyTop);
         var bottom = ToRl(RenderSettings.SkyHorizon);
@@ -187,6 +194,32 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    // A bright disc with a faint halo where the camera sees the sun's bearing at the disc's height;
+    // the scene drawn after it covers it where something stands in front.
+    private static void DrawSunDisc(Camera camera, int width, int height)
+    {
+        var light = RenderSettings.SunDirection;
+        var bearing = MathHelper.NormalizeSafe(new Vec3f(-light.X, 0f, -light.Z));
+        var elevation = RenderSettings.SunDiscElevation * MathF.PI / 180f;
+        var toSun = bearing * MathF.Cos(elevation) + Vec3f.UnitY * MathF.Sin(elevation);
+        var transform = camera.Transform;
+        var ahead = Vec3f.Dot(toSun, transform.Forward);
+        if (ahead <= 0.05f)
+            return;
+        var focal = height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        var x = width * 0.5f + Vec3f.Dot(toSun, transform.Right) / ahead * focal;
+        var y = height * 0.5f - Vec3f.Dot(toSun, transform.Up) / ahead * focal;
+        var radius = MathF.Tan(RenderSettings.SunDiscRadius * MathF.PI / 180f) * focal;
+        if (x < -radius * 3f || x > width + radius * 3f || y < -radius * 3f || y > height + radius * 3f)
+            return;
+        var disc = RenderSettings.SunDisc;
+        var centre = new Vector2(x, y);
+        Raylib_cs.Raylib.DrawCircleV(centre, radius * 2.2f, ToRl(disc with { A = disc.A * 0.18f }));
+        Raylib_cs.Raylib.DrawCircleV(centre, radius * 1.4f, ToRl(disc with { A = disc.A * 0.3f }));
+        Raylib_cs.Raylib.DrawCircleV(centre, radius, ToRl(disc));
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawRenderer(MeshRenderer renderer, Frustum frustum, bool translucent)
