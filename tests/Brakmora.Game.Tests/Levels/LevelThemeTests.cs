@@ -111,7 +111,7 @@ public sealed class LevelThemeTests : IDisposable
 
         var colliding = new List<Collider>();
         SceneObject.FindObjectsByType(colliding);
-        Assert.All(colliding, c => Assert.Contains(c.SceneObject.Name, new[] { "branches", "ground", "ramps", "road_surface", "walls" }));
+        Assert.All(colliding, c => Assert.Contains(c.SceneObject.Name, new[] { "branches", "bridges", "ground", "ramps", "road_surface", "walls" }));
         // A beam over the road where an arch belongs: something of the scenery high straight above the centre line.
         var line = LevelGeometry.CentreLine(level);
         var lit = renderers.Single(r => r.SceneObject.Name == "scenery_lit").Mesh!;

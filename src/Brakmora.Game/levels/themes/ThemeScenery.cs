@@ -147,16 +147,23 @@ public static class ThemeScenery
     }
 
     // Two pillars past the walls and a striped beam high over the road; none where a branch runs
-    // beside the road, which a pillar would stand in.
+    // close beside the road, which a pillar would stand in.
     private static bool AddArch(LevelFile level, CatmullRomSpline line, LevelTheme theme, RoadClearance clearance, float ground, float at,
         MeshBuilder lit, bool chequered)
     {
         MeshBuilder.RibbonEdges(line, at, LevelGeometry.WidthAt(level, at), LevelGeometry.BankAt(level, at), out var left, out var right);
         var centre = line.Point(at);
         var half = LevelGeometry.WidthAt(level, at) * 0.5f;
-        var leftFoot = Beside(line, at, -(half + ArchReach));
-        var rightFoot = Beside(line, at, half + ArchReach);
-        if (clearance.Of(leftFoot) < ArchReach - 0.5f || clearance.Of(rightFoot) < ArchReach - 0.5f)
+        // The pillars step further out, a wider beam, where something beside the road is in their way.
+        Vec3f leftFoot = default, rightFoot = default;
+        var standing = false;
+        for (var reach = ArchReach; reach <= ArchReach * 4f && !standing; reach += ArchReach)
+        {
+            leftFoot = Beside(line, at, -(half + reach));
+            rightFoot = Beside(line, at, half + reach);
+            standing = clearance.Of(leftFoot) >= ArchReach - 0.5f && clearance.Of(rightFoot) >= ArchReach - 0.5f;
+        }
+        if (!standing)
             return false;
         // Clear of the road's highest point under the beam's width, and a little more.
         var highest = MathF.Max(MathF.Max(left.Y, right.Y), centre.Y);
