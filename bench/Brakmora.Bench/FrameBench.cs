@@ -20,7 +20,6 @@ internal static class FrameBench
 {
     private const int WarmUpFrames = 120;
     private const int MeasuredFrames = 1200;
-    private const string RaceLevel = "Level1";
 
     // Loading, the countdown and the first frames of racing fit well inside this.
     private const int MaxRaceStartFrames = 3000;
@@ -42,14 +41,14 @@ internal static class FrameBench
         };
     });
 
-    public static int RunRace() => InWindow("race", host =>
+    public static int RunRace(string level) => InWindow("race", host =>
     {
-        RaceSelection.SelectForScene(RaceLevel);
-        LoadSceneRunner.Load(RaceLevel, () => new SceneObject("autopilot").AddComponent<Brakmora.AI.AutoPilot>().seed = 1);
+        RaceSelection.SelectForScene(level);
+        LoadSceneRunner.Load(level, () => new SceneObject("autopilot").AddComponent<Brakmora.AI.AutoPilot>().seed = 1);
         // The race is measured from the green light on, not the loading cover or the countdown.
         var game = GameHelpCtr.GetInstance();
-        if (!host.StepUntil(() => SceneManager.ActiveScene.Name == RaceLevel && game._CarCanRun, MaxRaceStartFrames))
-            throw new InvalidOperationException($"frame-race: {RaceLevel} did not start within {MaxRaceStartFrames} frames");
+        if (!host.StepUntil(() => SceneManager.ActiveScene.Name == level && game._CarCanRun, MaxRaceStartFrames))
+            throw new InvalidOperationException($"frame-race: {level} did not start within {MaxRaceStartFrames} frames");
         host.Step(WarmUpFrames);
         return static _ => { };
     });

@@ -2,15 +2,20 @@ namespace Brakmora.Bench;
 
 internal static class Program
 {
-    private const string Usage = "usage: Brakmora.Bench kart|audio|frame|frame-race|race|race-assisted|race-cold|startup [--marker TEXT]";
+    private const string Usage = "usage: Brakmora.Bench kart|audio|frame|frame-race|race|race-assisted|race-cold|startup [--marker TEXT] [--level LevelN]";
 
     private static int Main(string[] args)
     {
-        if (args.Length == 0 || (args.Length != 1 && !(args.Length == 3 && args[0] == "startup" && args[1] == "--marker")))
+        // frame-race, race and race-assisted race Level1 unless --level names another; startup waits for --marker's line.
+        var option = args.Length == 3 ? args[1] : null;
+        var value = args.Length == 3 ? args[2] : null;
+        var takesLevel = args.Length > 0 && args[0] is "frame-race" or "race" or "race-assisted";
+        if (args.Length is not (1 or 3) || (option != null && !(option == "--marker" && args[0] == "startup") && !(option == "--level" && takesLevel)))
         {
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        var level = option == "--level" ? value! : RaceBench.DefaultLevel;
         switch (args[0])
         {
             case "kart":
@@ -22,15 +27,15 @@ internal static class Program
             case "frame":
                 return FrameBench.RunTestDrive();
             case "frame-race":
-                return FrameBench.RunRace();
+                return FrameBench.RunRace(level);
             case "race":
-                return RaceBench.Run(assisted: false);
+                return RaceBench.Run(assisted: false, level);
             case "race-assisted":
-                return RaceBench.Run(assisted: true);
+                return RaceBench.Run(assisted: true, level);
             case "race-cold":
                 return RaceColdBench.Run();
             case "startup":
-                return StartupBench.Run(args.Length == 3 ? args[2] : StartupBench.DefaultMarker);
+                return StartupBench.Run(option == "--marker" ? value! : StartupBench.DefaultMarker);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

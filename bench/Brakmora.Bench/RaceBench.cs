@@ -8,7 +8,7 @@ using Brakmora.Templates;
 namespace Brakmora.Bench;
 
 /// <summary>
-/// A whole headless race of the first level with the player's car and five computer cars, the
+/// A whole headless race of the first level (or the one named) with the player's car and five computer cars, the
 /// computer driving every one: bytes allocated per physics step after warm-up, and simulated race
 /// seconds per wall-clock second (single thread). A first race of the same level runs before,
 /// with pauses after it for the runtime's background optimisation, so the figures are the steady
@@ -19,21 +19,26 @@ namespace Brakmora.Bench;
 /// </summary>
 internal static class RaceBench
 {
-    private const string Level = "Level1";
+    /// <summary>The level raced unless another is named.</summary>
+    public const string DefaultLevel = "Level1";
     private const int WarmUpRaceFrames = 4200;
     private const int WarmUpFrames = 600;
     private const int MeasuredFrames = 2400;
     private const int SettleMilliseconds = 250;
     private const int Runs = 5;
 
-    public static int Run(bool assisted)
+    public static int Run(bool assisted, string level)
     {
         using var world = new BenchWorld(frameSeconds: 1.0 / 60.0);
         GameContent.Register();
-        RaceSelection.SelectForScene(Level);
+        if (!RaceSelection.SelectForScene(level))
+        {
+            Console.Error.WriteLine($"race: no level {level}");
+            return 2;
+        }
         AssistSet.Run = assisted ? new AssistSet(AutoAccelerate: true, Steering: true, Brake: true) : null;
         var prefix = assisted ? "assisted_race" : "race";
-        StartRace(world, assisted);
+        StartRace(world, level, assisted);
         world.Host.Step(WarmUpRaceFrames);
         SettleCompilation(world);
         // The stretch lasts a fraction of a second, so one stretch is at the mercy of whatever
@@ -43,7 +48,7 @@ internal static class RaceBench
         long allocated = 0;
         for (var run = 0; run < Runs; run++)
         {
-            StartRace(world, assisted);
+            StartRace(world, level, assisted);
             world.Host.Step(WarmUpFrames);
             var stepsBefore = PhysicsSteps();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -78,9 +83,9 @@ internal static class RaceBench
         Thread.Sleep(SettleMilliseconds);
     }
 
-    private static void StartRace(BenchWorld world, bool assisted)
+    private static void StartRace(BenchWorld world, string level, bool assisted)
     {
-        LoadSceneRunner.Load(Level, assisted ? null : () => new SceneObject("autopilot").AddComponent<Brakmora.AI.AutoPilot>());
+        LoadSceneRunner.Load(level, assisted ? null : () => new SceneObject("autopilot").AddComponent<Brakmora.AI.AutoPilot>());
         world.Host.Step(2);
     }
 
