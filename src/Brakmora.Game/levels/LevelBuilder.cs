@@ -138,10 +138,7 @@ public static class LevelBuilder
     /// <summary>Puts a transform on the road at spline parameter <paramref name="at"/>, <paramref name="across"/> metres to the right, facing along the road.</summary>
     public static void Place(Transform target, CatmullRomSpline line, float at, float across)
     {
-        var forward = line.Tangent(at);
-        var flat = MathHelper.NormalizeSafe(new Vec3f(forward.X, 0f, forward.Z));
-        var right = Vec3f.Cross(Vec3f.UnitY, flat);
-        target.SetPositionAndRotation(line.Point(at) + right * across, MathHelper.LookRotation(flat, Vec3f.UnitY));
+        target.SetPositionAndRotation(LevelGeometry.Beside(line, at, across), MathHelper.LookRotation(LevelGeometry.FlatForward(line, at), Vec3f.UnitY));
     }
 
     // Spline parameter about <paramref name="metres"/> behind t, wrapping round the closed line.

@@ -53,6 +53,17 @@ public static class LevelGeometry
         return t + (speed > 1e-3f ? metres / speed : 0.1f);
     }
 
+    /// <summary>The road's way at spline parameter <paramref name="t"/>, level, of unit length.</summary>
+    public static Vec3f FlatForward(CatmullRomSpline line, float t)
+    {
+        var forward = line.Tangent(t);
+        return MathHelper.NormalizeSafe(new Vec3f(forward.X, 0f, forward.Z));
+    }
+
+    /// <summary>The point <paramref name="across"/> metres to the right of the centre line at <paramref name="t"/>, level across the road.</summary>
+    public static Vec3f Beside(CatmullRomSpline line, float t, float across) =>
+        line.Point(t) + Vec3f.Cross(Vec3f.UnitY, FlatForward(line, t)) * across;
+
     /// <summary>The world the level lies in, as its file names it.</summary>
     public static LevelTheme ThemeOf(LevelFile level) => LevelThemes.Find(level.Theme) ?? LevelThemes.Meadow;
 
@@ -117,11 +128,8 @@ public static class LevelGeometry
         var ramps = new MeshBuilder();
         foreach (var ramp in level.Ramps)
         {
-            var forward = line.Tangent(ramp.At);
-            var flat = MathHelper.NormalizeSafe(new Vec3f(forward.X, 0f, forward.Z));
-            var across = Vec3f.Cross(Vec3f.UnitY, flat);
-            var start = line.Point(ramp.At) + across * ramp.Offset;
-            var rotation = MathHelper.LookRotation(flat, Vec3f.UnitY);
+            var start = Beside(line, ramp.At, ramp.Offset);
+            var rotation = MathHelper.LookRotation(FlatForward(line, ramp.At), Vec3f.UnitY);
             ramps.Frame = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(start);
             TrackPieces.AddRamp(ramps, Vec3f.Zero, ramp.Width, ramp.Length, ramp.Height);
         }

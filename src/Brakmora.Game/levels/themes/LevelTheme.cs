@@ -42,6 +42,9 @@ public sealed record LevelTheme(
     /// <summary>A landmark far off the road (a volcano, a mountain), if the world has one.</summary>
     public Prop? Landmark { get; init; }
 
+    /// <summary>Whether glowing cracks run through the ground's patches (lava).</summary>
+    public bool GroundCracks { get; init; }
+
     /// <summary>Puts this world's sky, light and fog into the scene being built.</summary>
     public void ApplyAir()
     {

@@ -1,5 +1,6 @@
 using Brakmora.Engine;
 using Brakmora.Engine.Rendering;
+using Brakmora.Templates;
 
 namespace Brakmora.Levels.Themes;
 
@@ -17,8 +18,9 @@ public static class LevelThemes
         SunDisc: new(1f, 0.98f, 0.85f), SunDiscElevation: 10f,
         SunDirection: new(0.2f, -1f, 0.9f), SunColor: new(1f, 0.96f, 0.88f), Ambient: new(0.5f, 0.53f, 0.6f),
         FogDensity: 0.0025f,
-        Ground: new(0.36f, 0.66f, 0.3f), GroundLight: new(0.42f, 0.7f, 0.32f), GroundPatch: new(0.55f, 0.74f, 0.3f),
-        Kerb: new(0.92f, 0.25f, 0.2f), Wall: new(0.95f, 0.75f, 0.2f),
+        // The test drive's grass and walls.
+        Ground: TrackPieces.Grass, GroundLight: new(0.42f, 0.7f, 0.32f), GroundPatch: new(0.55f, 0.74f, 0.3f),
+        Kerb: new(0.92f, 0.25f, 0.2f), Wall: TrackPieces.WallColor,
         Clouds: new(1f, 1f, 1f), Glow: new(1f, 0.9f, 0.6f),
         Near: Props.RoundTree, Far: Props.Pine);
 
@@ -84,6 +86,7 @@ public static class LevelThemes
         Near: Props.LavaRock, Far: Props.Spire)
     {
         Landmark = Props.Volcano,
+        GroundCracks = true,
     };
 
     /// <summary>Every world, the default first.</summary>

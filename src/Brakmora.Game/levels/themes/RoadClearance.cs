@@ -3,8 +3,8 @@ using Brakmora.Engine;
 namespace Brakmora.Levels.Themes;
 
 /// <summary>
-/// How far a point lies, across the ground, from everything a car drives on or may meet: the
-/// road's and branches' edges and the turning obstacles beside them. Scenery keeps its distance.
+/// Whether a point keeps a distance, across the ground, from everything a car drives on or may
+/// meet: the road's and branches' edges and the turning obstacles beside them. Scenery keeps its distance.
 /// </summary>
 public sealed class RoadClearance
 {
@@ -31,26 +31,20 @@ public sealed class RoadClearance
             }
         }
         foreach (var spot in level.Spinners.Concat(level.Windmills))
-        {
-            var forward = line.Tangent(spot.At);
-            var right = Vec3f.Cross(Vec3f.UnitY, MathHelper.NormalizeSafe(new Vec3f(forward.X, 0f, forward.Z)));
-            Add(line.Point(spot.At) + right * spot.Offset, ObstacleReach);
-        }
+            Add(LevelGeometry.Beside(line, spot.At, spot.Offset), ObstacleReach);
     }
 
-    /// <summary>Metres across the ground from <paramref name="point"/> to the nearest edge; negative over the road.</summary>
-    public float Of(Vec3f point)
+    /// <summary>Whether <paramref name="point"/> lies at least <paramref name="least"/> metres across the ground from every edge.</summary>
+    public bool IsClear(Vec3f point, float least)
     {
-        var nearest = float.MaxValue;
         foreach (var (x, z, half) in m_Samples)
         {
             var dx = point.X - x;
             var dz = point.Z - z;
-            var distance = MathF.Sqrt(dx * dx + dz * dz) - half;
-            if (distance < nearest)
-                nearest = distance;
+            if (MathF.Sqrt(dx * dx + dz * dz) - half < least)
+                return false;
         }
-        return nearest;
+        return true;
     }
 
     private void Add(Vec3f point, float half) => m_Samples.Add((point.X, point.Z, half));

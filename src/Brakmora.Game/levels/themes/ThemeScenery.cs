@@ -77,11 +77,11 @@ public static class ThemeScenery
             var side = random.Next(2) == 0 ? -1f : 1f;
             var reach = (float)random.NextDouble();
             var beyond = 9f + reach * reach * 30f;
-            var spot = Beside(line, t, side * (LevelGeometry.WidthAt(level, t) * 0.5f + beyond));
+            var spot = LevelGeometry.Beside(line, t, side * (LevelGeometry.WidthAt(level, t) * 0.5f + beyond));
             var road = line.Point(t).Y;
             // Tall enough to rise past the road from the ground far below it.
             var size = (road - ground + 6f) / 11f * (0.85f + (float)random.NextDouble() * 0.35f);
-            if (clearance.Of(spot) < 5f + 3f * size)
+            if (!clearance.IsClear(spot, 5f + 3f * size))
                 continue;
             theme.Near(lit, glow, new Vec3f(spot.X, ground, spot.Z), size, variant++);
         }
@@ -97,8 +97,8 @@ public static class ThemeScenery
             var half = LevelGeometry.WidthAt(level, t) * 0.5f;
             MeshBuilder.RibbonEdges(line, t, half * 2f, LevelGeometry.BankAt(level, t), out var left, out var right);
             var edge = side < 0f ? left : right;
-            var foot = Beside(line, t, side * (half + PostClearance + 0.5f));
-            if (clearance.Of(foot) < PostClearance)
+            var foot = LevelGeometry.Beside(line, t, side * (half + PostClearance + 0.5f));
+            if (!clearance.IsClear(foot, PostClearance))
                 continue;
             var top = edge.Y + 1.4f;
             lit.AddBox(new Vec3f(foot.X, (ground + top) * 0.5f, foot.Z), new Vec3f(0.3f, top - ground, 0.3f), Color.White);
@@ -112,8 +112,8 @@ public static class ThemeScenery
         var end = (float)level.Points.Count;
         for (var t = 0f; t < end; t = LevelGeometry.Ahead(line, t, SignSpacing))
         {
-            var before = Flat(line.Tangent(LevelGeometry.Ahead(line, t, -12f)));
-            var after = Flat(line.Tangent(LevelGeometry.Ahead(line, t, 12f)));
+            var before = LevelGeometry.FlatForward(line, LevelGeometry.Ahead(line, t, -12f));
+            var after = LevelGeometry.FlatForward(line, LevelGeometry.Ahead(line, t, 12f));
             var turn = Vec3f.Cross(before, after).Y;
             if (MathF.Abs(turn) < 0.35f)
                 continue;
@@ -122,9 +122,9 @@ public static class ThemeScenery
             var half = LevelGeometry.WidthAt(level, t) * 0.5f;
             MeshBuilder.RibbonEdges(line, t, half * 2f, LevelGeometry.BankAt(level, t), out var left, out var right);
             var edge = side < 0f ? left : right;
-            var forward = Flat(line.Tangent(t));
-            var foot = Beside(line, t, side * (half + PostClearance + 2f));
-            if (clearance.Of(foot) < PostClearance + 1f)
+            var forward = LevelGeometry.FlatForward(line, t);
+            var foot = LevelGeometry.Beside(line, t, side * (half + PostClearance + 2f));
+            if (!clearance.IsClear(foot, PostClearance + 1f))
                 continue;
             var bottom = edge.Y + 1.2f;
             var board = new Vec3f(foot.X, bottom + 0.7f, foot.Z);
@@ -159,9 +159,9 @@ public static class ThemeScenery
         var standing = false;
         for (var reach = ArchReach; reach <= ArchReach * 4f && !standing; reach += ArchReach)
         {
-            leftFoot = Beside(line, at, -(half + reach));
-            rightFoot = Beside(line, at, half + reach);
-            standing = clearance.Of(leftFoot) >= ArchReach - 0.5f && clearance.Of(rightFoot) >= ArchReach - 0.5f;
+            leftFoot = LevelGeometry.Beside(line, at, -(half + reach));
+            rightFoot = LevelGeometry.Beside(line, at, half + reach);
+            standing = clearance.IsClear(leftFoot, ArchReach - 0.5f) && clearance.IsClear(rightFoot, ArchReach - 0.5f);
         }
         if (!standing)
             return false;
@@ -174,7 +174,7 @@ public static class ThemeScenery
             highest = MathF.Max(highest, MathF.Max(MathF.Max(l.Y, r.Y), line.Point(near).Y));
         }
         var beam = highest + ArchClearance + 0.5f;
-        var forward = Flat(line.Tangent(at));
+        var forward = LevelGeometry.FlatForward(line, at);
         foreach (var foot in new[] { leftFoot, rightFoot })
         {
             lit.Frame = System.Numerics.Matrix4x4.CreateWorld(new Vec3f(foot.X, 0f, foot.Z), forward, Vec3f.UnitY);
@@ -204,9 +204,9 @@ public static class ThemeScenery
         {
             var t = (float)random.NextDouble() * end;
             var side = random.Next(2) == 0 ? -1f : 1f;
-            var spot = Beside(line, t, side * (LevelGeometry.WidthAt(level, t) * 0.5f + 40f + (float)random.NextDouble() * 90f));
+            var spot = LevelGeometry.Beside(line, t, side * (LevelGeometry.WidthAt(level, t) * 0.5f + 40f + (float)random.NextDouble() * 90f));
             var size = 0.8f + (float)random.NextDouble() * 0.6f;
-            if (clearance.Of(spot) < 30f)
+            if (!clearance.IsClear(spot, 30f))
                 continue;
             theme.Far(lit, glow, new Vec3f(spot.X, ground, spot.Z), size, placed + 1000);
             placed++;
@@ -232,7 +232,7 @@ public static class ThemeScenery
                 lit.AddTriangle(middle, middle + new Vec3f(MathF.Cos(a0), 0f, MathF.Sin(a0)) * radius,
                     middle + new Vec3f(MathF.Cos(a1), 0f, MathF.Sin(a1)) * radius * 0.8f, Vec3f.UnitY, theme.GroundPatch);
             }
-            if (theme.Landmark == Props.Volcano)
+            if (theme.GroundCracks)
                 AddCrack(glow, middle + new Vec3f(0f, 0.05f, 0f), radius * 1.5f, random);
         }
         var beyond = theme.Beyond ?? theme.Ground;
@@ -287,14 +287,6 @@ public static class ThemeScenery
             landmark(lit, glow, new Vec3f(at.X, ground, at.Z), 1f, 0);
         }
     }
-
-    private static Vec3f Beside(CatmullRomSpline line, float t, float across)
-    {
-        var right = Vec3f.Cross(Vec3f.UnitY, Flat(line.Tangent(t)));
-        return line.Point(t) + right * across;
-    }
-
-    private static Vec3f Flat(Vec3f direction) => MathHelper.NormalizeSafe(new Vec3f(direction.X, 0f, direction.Z));
 
     private static Color Scaled(Color color, float by) => new(color.R * by, color.G * by, color.B * by, color.A);
 
