@@ -38,9 +38,6 @@ public class LevelGrid : Behaviour
     /// <summary>Whether the entries wrap into rows now (else they stand in one row).</summary>
     public bool Wraps { get; private set; }
 
-    /// <summary>How much larger than designed the entries show now.</summary>
-    public float Scale => m_Scale;
-
     protected override void LateUpdate() => Arrange();
 
     /// <summary>Lays the entries out for the view as it is now.</summary>
@@ -55,7 +52,7 @@ public class LevelGrid : Behaviour
             if (Transform.GetChild(i).SceneObject.ActiveSelf)
                 count++;
         }
-        var wraps = Fitting(room.Y, cell.Y, 1f) >= 2;
+        var wraps = Fitting(room.Y, cell.Y) >= 2;
         var (columns, scale) = wraps ? Grid(room, Math.Max(1, count)) : (Math.Max(1, count), 1f);
         Resize(scale);
         var size = cell * scale;
@@ -114,11 +111,11 @@ public class LevelGrid : Behaviour
         }
         if (largestFit >= 1f)
             return (best, MathF.Min(largestFit, largest));
-        return (Math.Clamp(Fitting(room.X, cell.X, 1f), 1, count), 1f);
+        return (Math.Clamp(Fitting(room.X, cell.X), 1, count), 1f);
     }
 
-    // How many entries of a size, enlarged by a scale, fit a length with the padding at both ends.
-    private int Fitting(float length, float size, float scale) => Math.Max(0, (int)MathF.Floor((length - 2f * padding - size * scale) / (size * scale + spacing)) + 1);
+    // How many entries of a size fit a length with the padding at both ends.
+    private int Fitting(float length, float size) => Math.Max(0, (int)MathF.Floor((length - 2f * padding - size) / (size + spacing)) + 1);
 
     // Everything on the entries set at the scale: places, sizes and texts, from their design.
     private void Resize(float scale)

@@ -65,11 +65,13 @@ internal static class UiTree
         var rect = isCanvas ? parentRect : RectOf(sceneObject, parentRect);
         var screenRect = view.ToScreen(rect);
         var components = sceneObject.ComponentList;
+        var whole = screenRect.X <= 0.5f && screenRect.Y <= 0.5f && screenRect.Max.X >= screen.X - 0.5f && screenRect.Max.Y >= screen.Y - 0.5f;
+        // Asked once, and only of an object that draws something.
+        bool? hasActiveChild = null;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic { IsActiveAndEnabled: true, IsDestroyed: false } graphic || graphic.Color.A * graphic.StateTint.A <= 0f)
                 continue;
-            var whole = screenRect.X <= 0.5f && screenRect.Y <= 0.5f && screenRect.Max.X >= screen.X - 0.5f && screenRect.Max.Y >= screen.Y - 0.5f;
             if (whole && graphic.RaycastTarget)
             {
                 into.Clear();
@@ -78,7 +80,7 @@ internal static class UiTree
                 continue;
             }
             var control = graphic is not Text && graphic.RaycastTarget && TakesPresses(components);
-            var leaf = !whole && !HasActiveChild(transform);
+            var leaf = !whole && !(hasActiveChild ??= HasActiveChild(transform));
             // A card: it carries others and takes the pointer.
             var plate = graphic is not Text && !control && !leaf && !whole && graphic.RaycastTarget;
             if (graphic is not Text && !control && !leaf && !plate)

@@ -37,8 +37,10 @@ public class PanelGameUICtr : Behaviour
         // Against the clock there is no time limit and no gold: the lap display shows the times instead.
         if (Track.TimeTrial.Active)
         {
-            _TxTime = Hide(_TxTime, "timeCaption");
-            _TxGold = Hide(_TxGold, "goldCaption");
+            Hide(_TxTime, "timeCaption");
+            Hide(_TxGold, "goldCaption");
+            _TxTime = null;
+            _TxGold = null;
             goldPop = null;
         }
         var parent = Transform.Parent;
@@ -71,13 +73,12 @@ public class PanelGameUICtr : Behaviour
         m_Gold = gold;
     }
 
-    private static Text? Hide(Text? figure, string caption)
+    private static void Hide(Text? figure, string caption)
     {
         if (figure == null)
-            return null;
+            return;
         figure.Transform.Parent?.Find(caption)?.SceneObject.SetActive(false);
         figure.SceneObject.SetActive(false);
-        return null;
     }
 
     /// <summary>Switches the touch controls to the next of the six layouts; saved when a settings panel closes.</summary>

@@ -34,9 +34,6 @@ public class GarageLayout : Behaviour
     /// <summary>Height of the buttons in the bottom-right corner, which the car keeps above in a wide canvas.</summary>
     public float buttons;
 
-    /// <summary>Whether the card stands under the car now.</summary>
-    public bool Tall { get; private set; }
-
     // The room's camera is the scene's: it frames the car in the stage from the garage's first frame.
     protected override void Start()
     {
@@ -52,9 +49,9 @@ public class GarageLayout : Behaviour
         if (card?.Canvas is not { } canvas || left == null || right == null || stage == null)
             return;
         var size = canvas.Size;
-        Tall = size.Y > size.X * TallShape;
         var cardSize = card.SizeDelta;
-        if (Tall)
+        // A tall canvas puts the card under the car.
+        if (size.Y > size.X * TallShape)
         {
             Anchor(card, new Vector2(0f, 1f), new Vector2(Edge, -bottom), cardSize);
             // From the top bar down to the card, the whole width.

@@ -59,8 +59,8 @@ public static class SettingsPanel
     /// <summary>The smallest panel the settings fit: the card, clear of the edges and of the hint bar.</summary>
     public static readonly Vector2 Room = CardSize + new Vector2(40f, 2f * CardMargin + HintBand);
 
-    /// <summary>The smallest panel the menus' layout chooser fits, as <see cref="Room"/>.</summary>
-    public static readonly Vector2 ChooserRoom = ChooserSize + new Vector2(40f, 2f * CardMargin + HintBand);
+    /// <summary>The smallest panel the menus' layout chooser fits: its card, clear of the edges and of the hint bar.</summary>
+    public static readonly Vector2 ChooserRoom = ChooserRoomOver(HintBand);
 
     public static PanelSetCtr Build(Transform ui)
     {
@@ -82,6 +82,9 @@ public static class SettingsPanel
         root.SceneObject.SetActive(false);
         return set;
     }
+
+    // The chooser's card, 20 units in from the sides and the top and bottom, over a band of bottomBand units.
+    private static Vector2 ChooserRoomOver(float bottomBand) => ChooserSize + new Vector2(40f, 40f + bottomBand);
 
     /// <summary>
     /// The controls of a settings card, below its title: the game's settings in the left column
@@ -200,7 +203,7 @@ public static class SettingsPanel
         var choose = Button(card, "BtnChoose", Bottom, new Vector2(0f, -22f), new Vector2(260f, 70f), "CHOOSE", Accent, click, set.OnClickChooseControler, 32f);
         root.GetComponent<Canvas>()!.DefaultSelected = choose;
         Hints(root, "Arrows move    Enter press    Esc choose the layout shown");
-        Room(root, ChooserSize + new Vector2(40f, 40f + bottomBand));
+        Room(root, ChooserRoomOver(bottomBand));
         set._PanelControler = root.SceneObject;
         root.SceneObject.SetActive(false);
         return root;
