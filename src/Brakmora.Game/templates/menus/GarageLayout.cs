@@ -53,31 +53,21 @@ public class GarageLayout : Behaviour
         // A tall canvas puts the card under the car.
         if (size.Y > size.X * TallShape)
         {
-            Anchor(card, new Vector2(0f, 1f), new Vector2(Edge, -bottom), cardSize);
+            MenuLook.Place(card, new Vector2(0f, 1f), new Vector2(Edge, -bottom), cardSize);
             // From the top bar down to the card, the whole width.
             Place(stage, new Vector2(Edge + left.SizeDelta.X, top), new Vector2(size.X - Edge - right.SizeDelta.X, size.Y - bottom - cardSize.Y - Gap));
         }
         else
         {
-            Anchor(card, new Vector2(0f, 0.5f), new Vector2(Edge, 30f), cardSize);
+            MenuLook.Place(card, new Vector2(0f, 0.5f), new Vector2(Edge, 30f), cardSize);
             // Right of the card, down to the buttons in the corner.
             Place(stage, new Vector2(Edge + cardSize.X + Gap + left.SizeDelta.X, top), new Vector2(size.X - Edge - right.SizeDelta.X, size.Y - bottom - buttons - Gap));
         }
         var rect = stage.Rect;
-        Anchor(left, new Vector2(0f, 0f), new Vector2(rect.X - left.SizeDelta.X, rect.Center.Y - left.SizeDelta.Y * 0.5f), left.SizeDelta);
-        Anchor(right, new Vector2(0f, 0f), new Vector2(rect.Max.X, rect.Center.Y - right.SizeDelta.Y * 0.5f), right.SizeDelta);
-    }
-
-    // A rectangle whose own point at the fractions of anchor sits at the same point of its parent, moved by offset.
-    private static void Anchor(RectTransform rect, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = anchor;
-        rect.AnchoredPosition = offset;
-        rect.SizeDelta = size;
+        MenuLook.Place(left, new Vector2(0f, 0f), new Vector2(rect.X - left.SizeDelta.X, rect.Center.Y - left.SizeDelta.Y * 0.5f), left.SizeDelta);
+        MenuLook.Place(right, new Vector2(0f, 0f), new Vector2(rect.Max.X, rect.Center.Y - right.SizeDelta.Y * 0.5f), right.SizeDelta);
     }
 
     // A rectangle from min to max, canvas units from the parent's top-left corner.
-    private static void Place(RectTransform rect, Vector2 min, Vector2 max) => Anchor(rect, Vector2.Zero, min, Vector2.Max(Vector2.Zero, max - min));
+    private static void Place(RectTransform rect, Vector2 min, Vector2 max) => MenuLook.Place(rect, Vector2.Zero, min, Vector2.Max(Vector2.Zero, max - min));
 }

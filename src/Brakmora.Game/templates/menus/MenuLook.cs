@@ -61,9 +61,12 @@ public static class MenuLook
     /// its own size) sits at the same fraction of its parent, moved by <paramref name="offset"/>:
     /// anchor (1, 0) with offset (−20, 20) puts the top-right corner 20 units in from the parent's.
     /// </summary>
-    public static RectTransform Place(Component parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+    public static RectTransform Place(Component parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        Place(RectTransform.Create(name, parent), anchor, offset, size);
+
+    /// <summary>Places an existing rectangle as <see cref="Place(Component, string, Vector2, Vector2, Vector2)"/> places a new one.</summary>
+    public static RectTransform Place(RectTransform rect, Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        var rect = RectTransform.Create(name, parent);
         rect.AnchorMin = anchor;
         rect.AnchorMax = anchor;
         rect.Pivot = anchor;
@@ -107,9 +110,13 @@ public static class MenuLook
     }
 
     public static Text Label(Component parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, string value, float fontSize, Color color,
-        TextAlignment alignment = TextAlignment.MiddleCenter)
+        TextAlignment alignment = TextAlignment.MiddleCenter) =>
+        Label(Place(parent, name, anchor, offset, size), value, fontSize, color, alignment);
+
+    /// <summary>A label that fills <paramref name="rect"/>, which the caller has placed.</summary>
+    public static Text Label(RectTransform rect, string value, float fontSize, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
     {
-        var text = Place(parent, name, anchor, offset, size).SceneObject.AddComponent<Text>();
+        var text = rect.SceneObject.AddComponent<Text>();
         text.Value = value;
         text.FontSize = fontSize;
         text.Color = color;

@@ -54,12 +54,8 @@ public static class TopBar
         Fill(Stretch(bar, "edge", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -3f), Vector2.Zero), Accent);
         var backButton = Button(bar, "BtnBack", TopLeft, new Vector2(16f, 14f), new Vector2(130f, 56f), backLabel, Secondary, click, back, 24f);
         var closer = share == null ? NoShare : 0f;
-        var name = Stretch(bar, "title", Vector2.Zero, new Vector2(1f, 0f), new Vector2(TitleLeft, 14f), new Vector2(TitleRight - closer, -70f)).SceneObject.AddComponent<Text>();
-        name.Value = title;
-        name.FontSize = TitleSize;
-        name.Color = Ink;
-        name.Alignment = TextAlignment.MiddleLeft;
-        name.RaycastTarget = false;
+        var name = Label(Stretch(bar, "title", Vector2.Zero, new Vector2(1f, 0f), new Vector2(TitleLeft, 14f), new Vector2(TitleRight - closer, -70f)),
+            title, TitleSize, Ink, TextAlignment.MiddleLeft);
         var fit = bar.SceneObject.AddComponent<TopBarTitle>();
         fit.title = name;
 
