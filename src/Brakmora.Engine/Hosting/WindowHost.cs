@@ -7,7 +7,7 @@ namespace Brakmora.Engine;
 
 /// <summary>
 /// A host with a real window (raylib): real-time clock, vsync, resizable, F11 for full screen.
-/// <see cref="Open"/> checks the display first (<see cref="CheckDisplay"/>): raylib ends the
+/// <see cref="Open"/> checks the display first (<see cref="CheckDisplay"/>): raylib crashes the
 /// process when it cannot open a window.
 /// </summary>
 public sealed class WindowHost : Host, IDesktopWindow
@@ -94,16 +94,7 @@ public sealed class WindowHost : Host, IDesktopWindow
     /// </summary>
     public static bool CheckDisplay(out string reason)
     {
-        reason = string.Empty;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            return true;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            reason = "no display to open the game window on (DISPLAY is not set)";
-            return false;
-        }
-        reason = X11Display.Problem(display) ?? string.Empty;
+        using var display = ConnectDisplay(out reason);
         return reason.Length == 0;
     }
 
@@ -111,11 +102,30 @@ public sealed class WindowHost : Host, IDesktopWindow
     /// <exception cref="InvalidOperationException">No window could be opened.</exception>
     public static WindowHost Open(string title, int width = DefaultWidth, int height = DefaultHeight)
     {
-        if (!CheckDisplay(out var reason))
+        // The asking connection stays open until the window has its own; see X11Display.
+        using var display = ConnectDisplay(out var reason);
+        if (reason.Length > 0)
             throw new InvalidOperationException(reason);
         var host = new WindowHost(new WindowBackend(title, width, height));
         Log.Info($"window open at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
         return host;
+    }
+
+    // The X connection that found the display (null off X, or where libX11 does not load); reason empty when one was found.
+    private static X11Display? ConnectDisplay(out string reason)
+    {
+        reason = string.Empty;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = "no display to open the game window on (DISPLAY is not set)";
+            return null;
+        }
+        var connection = X11Display.Connect(display, out var problem);
+        reason = problem ?? string.Empty;
+        return connection;
     }
 
     /// <summary>Saves the last frame drawn as a PNG; <see cref="RaylibRenderer.KeepLastFrame"/> must have been on while it was drawn.</summary>
@@ -136,8 +146,8 @@ public sealed class WindowHost : Host, IDesktopWindow
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             Raylib_cs.Raylib.InitWindow(width, height, title);
-            // A display that answered the check can still refuse the window (a server going away
-            // in between); raylib then carries on without one and the next call would crash.
+            // A window raylib made but could not ready (no GL context for it) is no window; the
+            // next call would crash.
             if (!Raylib_cs.Raylib.IsWindowReady())
                 throw new InvalidOperationException($"the game window could not be opened on the display {Environment.GetEnvironmentVariable("DISPLAY")}");
             Raylib_cs.Raylib.SetWindowMinSize(640, 360);
