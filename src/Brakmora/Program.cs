@@ -19,6 +19,12 @@ internal static class Program
     // What --serve-content publishes and serves.
     private const string ServedFolder = "served";
 
+    // One game per data directory: two would each read the progress and save over the other's.
+    // Held for the whole run; null until taken, and where the directory cannot be locked.
+    private static DataDirectoryLock? s_DataLock;
+    private static bool s_DataDirectoryTaken;
+    private static string? s_LockProblem;
+
     private static int Main(string[] args)
     {
         // The JSON readers set themselves up on another core while this one starts the game.
@@ -38,25 +44,31 @@ internal static class Program
 
         // Content first: a scene that cannot be opened is refused before anything is created.
         GameContent.Register();
-        if (options.Scene != null && !MayOpen(options))
+        if (options.Scene != null && !MayOpen(options, out var held))
         {
+            if (held)
+                return ExitFailure;
             Console.Error.WriteLine($"brakmora: unknown scene {options.Scene}; valid scenes: {string.Join(", ", KnownScenes.All())}");
             return ExitUsage;
         }
 
         try
         {
-            Application.SetDataDirectory(Application.ResolveDataDirectory(options.DataDir));
+            if (!s_DataDirectoryTaken && !TakeDataDirectory(Application.ResolveDataDirectory(options.DataDir)))
+                return ExitFailure;
             Log.AttachFile(Path.Combine(Application.PersistentDataPath, "logs"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
+            s_DataLock?.Dispose();
             Console.Error.WriteLine($"brakmora: cannot use the data directory: {e.Message}");
             return ExitFailure;
         }
 
         try
         {
+            if (s_LockProblem != null)
+                Log.Warning($"the data directory cannot be locked ({s_LockProblem}); a second game started on it would go unnoticed");
             return Run(options);
         }
         catch (Exception e)
@@ -67,7 +79,33 @@ internal static class Program
         finally
         {
             Log.DetachFile();
+            s_DataLock?.Dispose();
         }
+    }
+
+    // Sets the data directory and takes its lock, before anything is read or written there.
+    // False when another game holds it: the player is told which, and nothing is touched. A
+    // directory that cannot be locked at all (read-only, a file system without locks) is used
+    // as it is, with a warning: where no lock file can be made, no save can be made either.
+    private static bool TakeDataDirectory(string directory)
+    {
+        Application.SetDataDirectory(directory);
+        try
+        {
+            s_DataLock = DataDirectoryLock.TryTake(Application.PersistentDataPath, out var holder);
+            if (s_DataLock == null)
+            {
+                var who = holder > 0 ? $"process {holder}" : "another process";
+                Console.Error.WriteLine($"brakmora: the game is already running with the data directory {Application.PersistentDataPath} ({who}); close it first, or start this one with another --data-dir");
+                return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            s_LockProblem = e.Message;
+        }
+        s_DataDirectoryTaken = true;
+        return true;
     }
 
     private static int Run(LaunchOptions options)
@@ -121,9 +159,11 @@ internal static class Program
     // Whether --scene names a scene this run can open. Beyond the built-in and shipped ones, a
     // content server may have more: then any well-formed address is let through and one the
     // server lacks fails when it is loaded. The settings are read only when they are needed for
-    // that, from a data directory that is there already.
-    private static bool MayOpen(LaunchOptions options)
+    // that, from a data directory that is there already, locked first; held is true when
+    // another game holds it (and the player has been told).
+    private static bool MayOpen(LaunchOptions options, out bool held)
     {
+        held = false;
         var scene = options.Scene!;
         if (KnownScenes.Contains(scene, remote: false))
             return true;
@@ -135,7 +175,11 @@ internal static class Program
                 var directory = Application.ResolveDataDirectory(options.DataDir);
                 if (Directory.Exists(directory))
                 {
-                    Application.SetDataDirectory(directory);
+                    if (!TakeDataDirectory(directory))
+                    {
+                        held = true;
+                        return false;
+                    }
                     remote = DesktopSettings.Current.contentBase;
                 }
             }

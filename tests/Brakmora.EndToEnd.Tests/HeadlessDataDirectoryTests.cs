@@ -4,9 +4,9 @@ using Brakmora.Data;
 namespace Brakmora.EndToEnd.Tests;
 
 /// <summary>
-/// The real game over a data directory that fills up, turns read-only, is shared by two games at
-/// once, or holds a directory in place of a data file: it boots, races and exits normally, and
-/// the data files stay whole.
+/// The real game over a data directory that fills up, turns read-only, is asked for by two games
+/// at once, or holds a directory in place of a data file: it boots, races and exits normally (or,
+/// the second of two, is refused), and the data files stay whole.
 /// </summary>
 public sealed class HeadlessDataDirectoryTests : IDisposable
 {
@@ -137,30 +137,46 @@ public sealed class HeadlessDataDirectoryTests : IDisposable
         }
     }
 
+    // Pairs of games started together: one races and is paid, the other is refused at once, so
+    // no race's gold is lost, nothing is logged as an error and every file stays whole.
     [Fact]
-    public void TwoGamesOnOneDataDirectorySaveOverEachOtherWithoutAnError()
+    public void TwoGamesStartedTogetherOnOneDataDirectoryRaceOneAtATimeAndNoGoldIsLost()
     {
+        const int startGold = 100;
         var folders = Enumerable.Range(0, 3).Select(_ => NewFolder()).ToArray();
 
-        var runs = folders.AsParallel().SelectMany(data => Enumerable.Range(0, 4).SelectMany(pair =>
+        var runs = folders.AsParallel().Select(data => (data, pairs: Enumerable.Range(0, 4).Select(pair =>
         {
             var first = Task.Run(() => Race(data, seed: 2 * pair + 1));
             var second = Task.Run(() => Race(data, seed: 2 * pair + 2));
             return new[] { first.Result, second.Result };
-        }).ToArray()).ToArray();
+        }).ToArray())).ToArray();
 
-        Assert.Equal(24, runs.Length);
-        foreach (var run in runs)
+        var refusals = 0;
+        foreach (var (data, pairs) in runs)
         {
-            AssertRaced(run);
-            Assert.DoesNotContain("Exception", run.Stdout + run.Stderr);
-            Assert.DoesNotContain(" ERROR ", run.Stdout + run.Stderr);
-        }
-        foreach (var data in folders)
-        {
+            var paid = 0;
+            foreach (var pair in pairs)
+            {
+                Assert.Contains(pair, run => run.ExitCode == 0);
+                foreach (var run in pair)
+                {
+                    Assert.DoesNotContain("Exception", run.Stdout + run.Stderr);
+                    Assert.DoesNotContain(" ERROR ", run.Stdout + run.Stderr);
+                    if (run.ExitCode == 1 && run.Stderr.Contains($"the game is already running with the data directory {data} (process "))
+                    {
+                        refusals++;
+                        continue;
+                    }
+                    AssertRaced(run);
+                    paid += RaceLog.Parse(run.Stdout).End!.Paid;
+                }
+            }
+            Assert.Equal(startGold + paid, JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "playInfo.json"))).RootElement.GetProperty("_Gold").GetInt32());
             AssertWhole(data);
             AssertWholeLines(data);
         }
+        Assert.True(refusals > 0, "no game of a pair was refused: the pairs never overlapped");
     }
 
     [Fact]

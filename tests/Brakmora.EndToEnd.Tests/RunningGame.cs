@@ -7,6 +7,7 @@ namespace Brakmora.EndToEnd.Tests;
 /// <summary>A game process that runs while a test talks to it: wait for its log lines, ask it to quit.</summary>
 internal sealed partial class RunningGame : IDisposable
 {
+    private const int SigKill = 9;
     private const int SigTerm = 15;
 
     private readonly Process m_Process;
@@ -22,6 +23,9 @@ internal sealed partial class RunningGame : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
+
+    /// <summary>The game's process id.</summary>
+    public int Id => m_Process.Id;
 
     public string Stdout
     {
@@ -56,6 +60,23 @@ internal sealed partial class RunningGame : IDisposable
         m_Process.WaitForExit();
         lock (m_Stderr)
             return new GameProcess.Result(m_Process.ExitCode, Stdout, m_Stderr.ToString());
+    }
+
+    /// <summary>Waits for the game to end by itself; fails the test with what it printed if it does not within <paramref name="timeout"/>.</summary>
+    public GameProcess.Result WaitForExit(TimeSpan timeout)
+    {
+        if (!m_Process.WaitForExit(timeout))
+            Assert.Fail($"the game did not exit within {timeout}:\n{Stdout}");
+        m_Process.WaitForExit();
+        lock (m_Stderr)
+            return new GameProcess.Result(m_Process.ExitCode, Stdout, m_Stderr.ToString());
+    }
+
+    /// <summary>Kills the game as a crash or kill -9 would (SIGKILL), and waits until it is gone.</summary>
+    public void KillHard()
+    {
+        Assert.Equal(0, Kill(m_Process.Id, SigKill));
+        m_Process.WaitForExit();
     }
 
     public void Dispose()
