@@ -85,8 +85,9 @@ internal static class Program
 
     // Sets the data directory and takes its lock, before anything is read or written there.
     // False when another game holds it: the player is told which, and nothing is touched. A
-    // directory that cannot be locked at all (read-only, a file system without locks) is used
-    // as it is, with a warning: where no lock file can be made, no save can be made either.
+    // directory that cannot be locked at all (read-only before any game made the lock file, a
+    // file system without locks, something else in the lock file's place) is used as it is, with
+    // a warning, rather than keep the player from the game.
     private static bool TakeDataDirectory(string directory)
     {
         Application.SetDataDirectory(directory);

@@ -40,14 +40,7 @@ public sealed partial class DataDirectoryLock : IDisposable
 
     private readonly SafeFileHandle m_File;
 
-    private DataDirectoryLock(SafeFileHandle file, string path)
-    {
-        m_File = file;
-        Path = path;
-    }
-
-    /// <summary>The lock file.</summary>
-    public string Path { get; }
+    private DataDirectoryLock(SafeFileHandle file) => m_File = file;
 
     /// <summary>
     /// Takes the lock on <paramref name="directory"/> (which must exist), or finds it held by
@@ -58,7 +51,7 @@ public sealed partial class DataDirectoryLock : IDisposable
     /// <exception cref="UnauthorizedAccessException">The lock file may not be opened.</exception>
     public static DataDirectoryLock? TryTake(string directory, out int holder)
     {
-        var path = System.IO.Path.Combine(directory, FileName);
+        var path = Path.Combine(directory, FileName);
         holder = 0;
         if (new FileInfo(path).LinkTarget != null || Directory.Exists(path))
             throw new IOException($"{path} is not a plain file");
@@ -74,7 +67,7 @@ public sealed partial class DataDirectoryLock : IDisposable
         {
             if (writable)
                 WriteId(file!);
-            return new DataDirectoryLock(file!, path);
+            return new DataDirectoryLock(file!);
         }
         catch (NotSupportedException)
         {
@@ -149,7 +142,8 @@ public sealed partial class DataDirectoryLock : IDisposable
         }
     }
 
-    // Written over the old id and cut after it, so that a reader never finds the file empty.
+    // Written over the old id, then cut after it, never emptied first: a reader finds a whole
+    // line at any moment (the last holder's, in the instant before this write).
     private static void WriteId(SafeFileHandle file)
     {
         var id = Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
