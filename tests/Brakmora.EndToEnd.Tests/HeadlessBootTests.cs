@@ -29,7 +29,8 @@ public sealed class HeadlessBootTests : IDisposable
         Assert.Contains("scene \"MainScene\" loaded", run.Stdout);
         Assert.DoesNotContain(" ERROR ", run.Stdout + run.Stderr);
         var files = Directory.GetFiles(m_Data).Select(Path.GetFileName).Order().ToArray();
-        Assert.Equal(new[] { "cars.json", "maps.json", "playInfo.json", "playSet.json", "version.json" }, files);
+        // Beside them, only the lock that keeps a second game off the directory.
+        Assert.Equal(new[] { "cars.json", "maps.json", "playInfo.json", "playSet.json", "running.lock", "version.json" }, files);
         Assert.Equal("""{"_UID":"","_Level":1,"_Gold":100,"_CarName":"","_UserName":""}""", File.ReadAllText(Path.Combine(m_Data, "playInfo.json")));
         Assert.Equal("""{"_Music":true,"_Sound":true,"_ReveseCamera":false,"_Controller":0,"_SensitiveControl":5}""", File.ReadAllText(Path.Combine(m_Data, "playSet.json")));
         Assert.Equal(Compact(Shipped("Version.json")), File.ReadAllText(Path.Combine(m_Data, "version.json")));
