@@ -101,18 +101,22 @@ public class TrackManager : Behaviour
         SaveRecord(m_HistoricalBestRace);
     }
 
-    /// <summary>Puts the kart back at the checkpoint before the one its racer must pass next; a kart without a racer stays.</summary>
-    public void ReplaceMovable(IMovable movable)
+    /// <summary>
+    /// Puts the kart back at the checkpoint before the one its racer must pass next; a kart without
+    /// a racer stays. Whether it was put back.
+    /// </summary>
+    public bool ReplaceMovable(IMovable movable)
     {
         var racer = movable.GetRacer();
         if (racer == null || kartRepositioner == null || !m_RacerNextCheckpoints.TryGetValue(racer, out var next))
-            return;
+            return false;
         var count = checkpoints.Count;
         var last = checkpoints[(checkpoints.IndexOf(next) + count - 1) % count];
         var isControlled = movable.IsControlled();
         movable.DisableControl();
         kartRepositioner.OnRepositionComplete += m_ReenableControl;
         kartRepositioner.Reposition(last, movable, isControlled);
+        return true;
     }
 
     /// <summary>Gives the kart its control back after a move if it had it before.</summary>
