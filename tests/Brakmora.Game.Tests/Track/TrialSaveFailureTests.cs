@@ -9,9 +9,9 @@ using KartGame.Track;
 namespace Brakmora.Game.Tests.Track;
 
 /// <summary>
-/// A trial whose records or ghost cannot be written when it ends (a full disk, a read-only disk, a
-/// directory in the ghost's place) still ends: the failure is logged, the player is told with the
-/// game's save-failure notice, the summary shows the result, and what was saved before stays whole.
+/// A trial whose records or ghost cannot be written when it ends (a full disk, a read-only disk)
+/// still ends: the failure is logged, the player is told with the game's save-failure notice, the
+/// summary shows the result, and what was saved before stays whole.
 /// </summary>
 public sealed class TrialSaveFailureTests : IDisposable
 {
