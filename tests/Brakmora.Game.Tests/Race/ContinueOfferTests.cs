@@ -183,4 +183,25 @@ public sealed class ContinueOfferTests : IDisposable
         Assert.False(Up);
         Assert.Contains("the computer declines the offer to continue", m_World.Info);
     }
+
+    // The test drive has no result screen to decline to: every fall offers, and every offer is taken.
+    [Fact]
+    public void WithoutAResultScreenTheAutodriveTakesEveryOffer()
+    {
+        SceneObject.Destroy(m_World.Result);
+        m_World.Host.Step();
+        new SceneObject("autopilot").AddComponent<AutoPilot>();
+        var (kart, car) = FallenCar();
+        m_World.Host.Step(2);
+        Assert.False(Up);
+
+        m_World.Drive(2f);
+        Fall(kart);
+        Assert.True(m_World.DriveUntil(() => car.Falls == 2, 6f));
+        m_World.Host.Step(2);
+
+        Assert.False(Up);
+        Assert.True(kart.IsControlled());
+        Assert.Equal(2, m_World.Info.Count(l => l == "the computer takes the offer to continue"));
+    }
 }
