@@ -57,6 +57,39 @@ public sealed class HeadlessTimeTrialTests : IDisposable
         Assert.Equal(Math.Min(race, again), GhostFile.Load("Level1", laps)!.RaceTime, 0.002f);
     }
 
+    // Level6 with seed 5 leaves the road at a bend: once with the continue offer the trial waited on
+    // a player for ever; the car is put back at its checkpoint and the trial goes on to its end.
+    [Fact]
+    public void ATrialWhoseCarLeavesTheRoadEndsWithItsRecordsSaved()
+    {
+        var run = GameProcess.Run(Timeout, ["--headless", "--scene", "Level6", "--time-trial", "--autodrive", "--seed", "5", "--data-dir", m_Data]);
+
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
+        Assert.Contains("the car fell off the track: put back at its last checkpoint", run.Stdout);
+        Assert.DoesNotContain("offering to continue", run.Stdout);
+        var finished = Regex.Match(run.Stdout, @"time trial finished: track=Level6 laps=\d+ race=\d+\.\d+ best_lap=(\d+\.\d+)\n");
+        Assert.True(finished.Success, "no time trial finished line:\n" + run.Stdout);
+        Assert.Equal(float.Parse(finished.Groups[1].Value, CultureInfo.InvariantCulture), TrackRecord.Load("Level6", 1).time, 0.002f);
+    }
+
+    // A FIFO blocks a plain reader for ever: the guarded one refuses it, and the trial's own ghost takes its place.
+    [Fact]
+    public void AFifoInTheGhostsPlaceIsMovedAsideAndTheTrialsGhostSaved()
+    {
+        var ghost = Path.Combine(m_Data, TrackRecord.k_FolderName, "Level12.ghost");
+        Directory.CreateDirectory(Path.GetDirectoryName(ghost)!);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [ghost]))
+            mkfifo.WaitForExit();
+
+        var run = GameProcess.Run(Timeout, [.. Arguments, "--data-dir", m_Data]);
+
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
+        Assert.Contains("time trial finished: track=Level1 laps=2 ", run.Stdout);
+        Assert.Matches(@"WARN +ghost .*Level12\.ghost cannot be read \(.*FIFO", run.Stderr);
+        Assert.True(RegularFile.EntryExists(ghost + ".bad"));
+        Assert.NotNull(GhostFile.Load("Level1", 2));
+    }
+
     private static TrackRecord Record(int laps, float time)
     {
         var record = TrackRecord.CreateDefault();

@@ -13,7 +13,8 @@ namespace Brakmora.AI;
 /// car drives straight on; when the path file is missing or damaged the car stays still.
 /// A driver that starts beside its line keeps that lane until it is clear of the grid (every line
 /// begins at the front of the grid, where the player's car stands), then eases onto its line; it
-/// drives round a stopped car on its line. Once its car has finished it drives on at an easy pace,
+/// drives round a stopped car on its line; a car put back on the road picks its line up again
+/// where it stands. Once its car has finished it drives on at an easy pace,
 /// off to the side of the road, out of the way of the cars still racing. The driving step
 /// allocates nothing.
 /// </summary>
@@ -42,6 +43,13 @@ public partial class AI : Behaviour
     // line and eased to 0 from then on.
     private float m_Lane;
     private bool m_LaneSet;
+
+    // Metres in one physics step that no car drives (500 m/s): a move that long is a put-back.
+    private const float PutBackDistance = 10f;
+
+    // Where the car was at the last driving step, to tell a put-back from driving.
+    private Vec3f m_LastPosition;
+    private bool m_Driven;
 
     // The car's referee (none for the player's car under --autodrive) says when it has finished.
     private AIUI? m_Referee;
@@ -133,10 +141,16 @@ public partial class AI : Behaviour
         if (points == null || nextStep >= points.Length - 1)
             return;
 
-        var p0 = points[nextStep];
-        var p1 = points[nextStep + 1];
         var body = _KartMovement.Transform;
         var position = body.Position;
+        // Farther in one step than any car drives: the car was put back on the road (a rescue, a
+        // fall), and its line goes on from the waypoint nearest to where it stands now.
+        if (m_Driven && Vec3f.DistanceSquared(position, m_LastPosition) > PutBackDistance * PutBackDistance)
+            Rejoin(points, position);
+        m_LastPosition = position;
+        m_Driven = true;
+        var p0 = points[nextStep];
+        var p1 = points[nextStep + 1];
         if (!finished && m_Road != null && nextStep < LaneHeldWaypoints)
         {
             HoldGridLane(m_Road);
@@ -164,6 +178,18 @@ public partial class AI : Behaviour
         // The lane shifts the waypoints across the way between them, which moves no plane through one.
         if (AIDriving.isInLine(p0, p1, position))
             nextStep++;
+    }
+
+    private void Rejoin(Vec3f[] points, Vec3f position)
+    {
+        var nearest = 0;
+        for (var i = 1; i < points.Length - 1; i++)
+        {
+            if (Vec3f.DistanceSquared(points[i], position) < Vec3f.DistanceSquared(points[nearest], position))
+                nearest = i;
+        }
+        nextStep = nearest;
+        m_LaneSet = false;
     }
 
     // Racing, a pad's boost raises the speed held below full pace; a finished car keeps its pace.

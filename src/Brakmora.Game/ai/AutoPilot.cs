@@ -7,8 +7,9 @@ namespace Brakmora.AI;
 /// <summary>
 /// Lets the computer driver drive the player's car on the level's recorded lines, once the race
 /// setup has created that car under "start". The car keeps its camera and supervisor. It answers
-/// the continue offer too, so that a run without a player always ends: it takes the first offer
-/// of the race at once and declines any later one as soon as no thanks shows.
+/// the continue offer too, at once, so that a run without a player never waits: it takes the
+/// first offer of the race, and declines any later one, unless there is no result screen to
+/// decline to (the test drive), where it takes every one.
 /// </summary>
 public class AutoPilot : Behaviour
 {
@@ -46,17 +47,16 @@ public class AutoPilot : Behaviour
         m_OfferWasUp = up;
         if (!up)
             return;
-        if (m_Offers == 1)
+        m_OfferWasUp = false;
+        if (m_Offers == 1 || m_Offer!.Transform.Parent?.Find("PanelResult") == null)
         {
             Log.Info("the computer takes the offer to continue");
             m_Offer!.OnClickContinue();
-            m_OfferWasUp = false;
         }
-        else if (m_Offer!._BtnNoThanks is { ActiveSelf: true })
+        else
         {
             Log.Info("the computer declines the offer to continue");
             m_Offer.OnClickNoThinks();
-            m_OfferWasUp = false;
         }
     }
 }

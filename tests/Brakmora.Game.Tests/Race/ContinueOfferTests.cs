@@ -160,7 +160,7 @@ public sealed class ContinueOfferTests : IDisposable
     }
 
     [Fact]
-    public void TheAutodriveTakesTheFirstOfferAtOnceAndDeclinesALaterOneWhenNoThanksShows()
+    public void TheAutodriveTakesTheFirstOfferAtOnceAndDeclinesALaterOneAtOnce()
     {
         new SceneObject("autopilot").AddComponent<AutoPilot>();
         var (kart, car) = FallenCar();
@@ -176,12 +176,32 @@ public sealed class ContinueOfferTests : IDisposable
         Assert.False(Up);
         Assert.Equal(2, car.Falls);
 
-        // Any later offer is declined, once no thanks shows.
+        // Any later offer is declined at once: the autodrive waits on no countdown.
         m_Offer.StartTime(() => throw new InvalidOperationException("taken twice"));
         m_Offer.SceneObject.SetActive(true);
-        m_World.Drive(2.9f);
-        Assert.True(Up);
-        Assert.True(m_World.DriveUntil(() => !Up, 0.2f));
+        m_World.Host.Step(2);
+        Assert.False(Up);
         Assert.Contains("the computer declines the offer to continue", m_World.Info);
+    }
+
+    // The test drive has no result screen to decline to: every fall offers, and every offer is taken.
+    [Fact]
+    public void WithoutAResultScreenTheAutodriveTakesEveryOffer()
+    {
+        SceneObject.Destroy(m_World.Result);
+        m_World.Host.Step();
+        new SceneObject("autopilot").AddComponent<AutoPilot>();
+        var (kart, car) = FallenCar();
+        m_World.Host.Step(2);
+        Assert.False(Up);
+
+        m_World.Drive(2f);
+        Fall(kart);
+        Assert.True(m_World.DriveUntil(() => car.Falls == 2, 6f));
+        m_World.Host.Step(2);
+
+        Assert.False(Up);
+        Assert.True(kart.IsControlled());
+        Assert.Equal(2, m_World.Info.Count(l => l == "the computer takes the offer to continue"));
     }
 }

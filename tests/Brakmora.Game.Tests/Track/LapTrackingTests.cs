@@ -116,7 +116,7 @@ public class LapTrackingTests
     [Theory]
     [InlineData(float.PositiveInfinity, true)]
     [InlineData(1000f, true)]
-    [InlineData(0.001f, false)]
+    [InlineData(1f, false)]
     public void A_first_lap_sets_the_session_best_and_beats_a_slower_stored_best(float stored, bool beaten)
     {
         using var world = new LapWorld();

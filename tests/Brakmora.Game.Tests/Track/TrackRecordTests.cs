@@ -20,7 +20,7 @@ public sealed class TrackRecordTests : IDisposable
     }
 
     [Fact]
-    public void LoadingATrackNeverSavedLeavesAnEmptyFileAndGivesNoTime()
+    public void LoadingATrackNeverSavedWritesNothingAndGivesNoTime()
     {
         var record = TrackRecord.Load("Canyon", 1);
 
@@ -28,7 +28,7 @@ public sealed class TrackRecordTests : IDisposable
         Assert.Null(record.trackName);
         Assert.Equal(0, record.laps);
         Assert.Null(record.name);
-        Assert.Equal(0, new FileInfo(RecordFile("Canyon1.dat")).Length);
+        Assert.False(File.Exists(RecordFile("Canyon1.dat")));
         Assert.Empty(m_Data.Warnings);
     }
 

@@ -8,6 +8,7 @@ using Brakmora.Engine.UI;
 using Brakmora.Input;
 using Brakmora.Track;
 using KartGame.KartSystems;
+using KartGame.Track;
 using Devices = Brakmora.Engine.Input.Input;
 
 namespace Brakmora.Race;
@@ -15,7 +16,7 @@ namespace Brakmora.Race;
 /// <summary>
 /// Referee of the player's car: the race clock (milliseconds of the host clock, pausable), the time
 /// limit, the boost budget and the boost modifiers (its own and the pads'), the engine and boost
-/// sounds, the fall check with its continue offer, the rescue key, and the end of the race with
+/// sounds, the fall check with its continue offer (a put-back in a time trial), the rescue key, and the end of the race with
 /// the result panel.
 /// </summary>
 public class CarUI : Behaviour
@@ -259,14 +260,17 @@ public class CarUI : Behaviour
 
     // The first fall of a race offers to continue when the race UI has the offer; a later fall,
     // or one without the offer, ends the race as failed. Without a result screen to end on (the
-    // test drive) every fall offers to continue.
+    // test drive) every fall offers to continue. A time trial has no offer: every fall puts the
+    // car back at its last checkpoint and the clock runs on.
     private void CalculateRollover()
     {
         if (kartMove == null || kartMove.CurrentGroundInfo.isCapsuleTouching || RoadNitrogenShow || UserNitrogenShow
             || InSkyTime <= DeadMaxTime || offering || raceEnded)
             return;
         reLiveCount++;
-        if (watch != null && (reLiveCount == 1 || !hasResult))
+        if (TimeTrial.Active)
+            PutBackAtCheckpoint();
+        else if (watch != null && (reLiveCount == 1 || !hasResult))
             OfferContinue();
         else
             EndAfterFall();
@@ -284,6 +288,15 @@ public class CarUI : Behaviour
         watch!.StartTime(continueAfterFall!, declineAfterFall);
         watch.SceneObject.SetActive(true);
         Log.Info("the car fell off the track: offering to continue");
+    }
+
+    // The trial's own reset; the race's put-back where the car is not the trial's racer.
+    private void PutBackAtCheckpoint()
+    {
+        InSkyTime = 0f;
+        if (GetComponent<KartRepositionTrigger>()?.Reposition() != true)
+            CarRespawn.PutBack(Transform, rigid);
+        Log.Info("the car fell off the track: put back at its last checkpoint");
     }
 
     private void ContinueAfterFall()

@@ -83,39 +83,38 @@ public sealed class GhostFile
     public static string FilePath(string? track, int lapCount) =>
         Path.ChangeExtension(TrackRecord.FilePath(track, lapCount), k_FileExtension);
 
-    /// <summary>The saved ghost of a track and lap count; null when there is none or it cannot be read (logged).</summary>
+    /// <summary>
+    /// The saved ghost of a track and lap count; null when there is none or it cannot be read. Never
+    /// throws: a ghost that cannot be trusted (not a plain file, unreadable, too large, malformed) is
+    /// logged and moved aside as <c>.bad</c>.
+    /// </summary>
     public static GhostFile? Load(string? track, int lapCount)
     {
-        var path = FilePath(track, lapCount);
-        if (!File.Exists(path))
-            return null;
-        string problem;
-        var damaged = true;
+        string path;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > k_MaxFileBytes)
-            {
-                problem = "it is " + stream.Length + " bytes, more than a ghost can hold";
-            }
-            else
-            {
-                var content = new byte[stream.Length];
-                stream.ReadExactly(content);
-                if (TryRead(content, out var ghost, out problem))
-                    return ghost;
-            }
+            path = FilePath(track, lapCount);
         }
-        catch (IOException exception)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            // Not known to be damaged: it stays for the next try.
-            problem = exception.Message;
-            damaged = false;
+            Log.Warning("ghost of " + track + " over " + lapCount + " laps cannot be read (" + e.Message + "); racing without a ghost");
+            return null;
+        }
+        if (!RegularFile.EntryExists(path))
+            return null;
+        string problem;
+        try
+        {
+            if (TryRead(RegularFile.ReadAllBytes(path, k_MaxFileBytes), out var ghost, out problem))
+                return ghost;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
         }
         Log.Warning("ghost " + path + " cannot be read (" + problem + "); racing without a ghost");
         // Like any damaged save, kept aside for a look rather than warned about at every trial.
-        if (damaged)
-            MoveAside(path);
+        MoveAside(path);
         return null;
     }
 
@@ -135,6 +134,9 @@ public sealed class GhostFile
     /// Saves the race the recorder has ended if it is faster than the saved ghost of the track and lap
     /// count, or if there is none; true when it was saved.
     /// </summary>
+    /// <exception cref="IOException">The ghost cannot be written (a full disk, a read-only folder, a directory in its place).</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
+    /// <exception cref="ArgumentException">The track name cannot name a file.</exception>
     public static bool SaveIfBetter(string? track, int lapCount, GhostRecorder recorder)
     {
         var race = recorder.Recording;

@@ -5,7 +5,10 @@ using EngineInput = Brakmora.Engine.Input.Input;
 
 namespace KartGame.Track;
 
-/// <summary>Puts its kart back at the last checkpoint it passed when the "Reset" button goes down.</summary>
+/// <summary>
+/// Puts its kart back at the last checkpoint it passed when the "Reset" button goes down, or when
+/// asked (a fall in a time trial).
+/// </summary>
 public class KartRepositionTrigger : Behaviour
 {
     [RequireInterface(typeof(IMovable))]
@@ -19,7 +22,10 @@ public class KartRepositionTrigger : Behaviour
 
     protected override void Update()
     {
-        if (m_Movable != null && trackManager != null && EngineInput.GetButtonDown(EngineInput.ResetButton))
-            trackManager.ReplaceMovable(m_Movable);
+        if (EngineInput.GetButtonDown(EngineInput.ResetButton))
+            Reposition();
     }
+
+    /// <summary>Whether the kart was put back: not without a kart, a manager or a racer the manager knows.</summary>
+    public bool Reposition() => m_Movable != null && trackManager != null && trackManager.ReplaceMovable(m_Movable);
 }

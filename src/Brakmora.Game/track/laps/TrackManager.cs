@@ -1,6 +1,7 @@
 using System.Collections;
 using Brakmora.Core;
 using Brakmora.Engine;
+using Brakmora.Engine.Physics;
 using KartGame.KartSystems;
 
 namespace KartGame.Track;
@@ -13,6 +14,15 @@ namespace KartGame.Track;
 /// </summary>
 public class TrackManager : Behaviour
 {
+    /// <summary>
+    /// Metres a second that no car reaches, boosted or falling, several times the fastest: a lap
+    /// faster than the checkpoints' loop at this speed was not driven.
+    /// </summary>
+    public const float k_UndrivableSpeed = 150f;
+
+    // Metres from a checkpoint's box a kart can be while it touches the box.
+    private const float k_KartReach = 2f;
+
     public string? trackName;
     public int raceLapTotal;
     public List<Checkpoint> checkpoints = new();
@@ -46,12 +56,32 @@ public class TrackManager : Behaviour
 
     public float HistoricalBestRace => Reading(m_HistoricalBestRace);
 
+    /// <summary>Whether a record could not be saved when the race stopped (logged).</summary>
+    public bool SaveFailed { get; private set; }
+
+    /// <summary>
+    /// Seconds a lap takes at the least: every lap passes through every checkpoint's box in order,
+    /// so it is no shorter than the loop from box to box, driven at <see cref="k_UndrivableSpeed"/>.
+    /// </summary>
+    public float ShortestLapTime()
+    {
+        var length = 0f;
+        for (var i = 0; i < checkpoints.Count; i++)
+        {
+            var a = checkpoints[i];
+            var b = checkpoints[(i + 1) % checkpoints.Count];
+            length += MathF.Max(0f, Vec3f.Distance(a.Transform.Position, b.Transform.Position) - Reach(a) - Reach(b));
+        }
+        return length / k_UndrivableSpeed;
+    }
+
     protected override void OnCreate()
     {
         if (checkpoints.Count < 3)
             Log.Warning("There are currently " + checkpoints.Count + " checkpoints set on the Track Manager.  A minimum of 3 is recommended but kart control will not be enabled with 0.");
-        m_HistoricalBestLap = TrackRecord.Load(trackName, 1);
-        m_HistoricalBestRace = TrackRecord.Load(trackName, raceLapTotal);
+        var shortestLap = ShortestLapTime();
+        m_HistoricalBestLap = TrackRecord.Load(trackName, 1, shortestLap);
+        m_HistoricalBestRace = TrackRecord.Load(trackName, raceLapTotal, shortestLap * raceLapTotal);
     }
 
     protected override void OnEnable()
@@ -97,22 +127,27 @@ public class TrackManager : Behaviour
             racer.DisableControl();
             racer.PauseTimer();
         }
-        SaveRecord(m_HistoricalBestLap);
-        SaveRecord(m_HistoricalBestRace);
+        var lapSaved = SaveRecord(m_HistoricalBestLap);
+        var raceSaved = SaveRecord(m_HistoricalBestRace);
+        SaveFailed = !(lapSaved && raceSaved);
     }
 
-    /// <summary>Puts the kart back at the checkpoint before the one its racer must pass next; a kart without a racer stays.</summary>
-    public void ReplaceMovable(IMovable movable)
+    /// <summary>
+    /// Puts the kart back at the checkpoint before the one its racer must pass next; a kart without
+    /// a racer stays. Whether it was put back.
+    /// </summary>
+    public bool ReplaceMovable(IMovable movable)
     {
         var racer = movable.GetRacer();
         if (racer == null || kartRepositioner == null || !m_RacerNextCheckpoints.TryGetValue(racer, out var next))
-            return;
+            return false;
         var count = checkpoints.Count;
         var last = checkpoints[(checkpoints.IndexOf(next) + count - 1) % count];
         var isControlled = movable.IsControlled();
         movable.DisableControl();
         kartRepositioner.OnRepositionComplete += m_ReenableControl;
         kartRepositioner.Reposition(last, movable, isControlled);
+        return true;
     }
 
     /// <summary>Gives the kart its control back after a move if it had it before.</summary>
@@ -185,17 +220,23 @@ public class TrackManager : Behaviour
     }
 
     // A record that cannot be written costs the record, not the race.
-    private static void SaveRecord(TrackRecord record)
+    private static bool SaveRecord(TrackRecord record)
     {
         try
         {
             TrackRecord.Save(record);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"track record of {record.trackName} over {record.laps} laps could not be saved: {e.Message}");
+            return false;
         }
     }
+
+    // Half the box's diagonal, and the kart's own size beyond it.
+    private static float Reach(Checkpoint checkpoint) =>
+        (checkpoint.GetComponent<BoxCollider>()?.Size.Length() ?? 0f) * 0.5f + k_KartReach;
 
     private static float Reading(TrackRecord? record) =>
         record != null && record.time < float.PositiveInfinity ? record.time : -1f;

@@ -36,51 +36,107 @@ public sealed class TrackRecord
     /// <summary>
     /// Writes the record to the file of its own track name and lap count, whole or not at all.
     /// Throws for values a file may not hold (negative laps, a time that is not a duration, a name
-    /// over the length limit), so that whatever is saved loads back.
+    /// over the length limit), so that whatever is saved loads back, and when it cannot be written.
     /// </summary>
+    /// <exception cref="ArgumentException">The record may not be saved, or its track name cannot name a file.</exception>
+    /// <exception cref="IOException">The file cannot be written (a full disk, a read-only folder).</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
     public static void Save(TrackRecord record) =>
         DurableFile.WriteAllBytes(FilePath(record.trackName, record.laps), TrackRecordFile.Write(record));
 
     /// <summary>
-    /// The saved record of a track and lap count, or a default one when there is none. A missing file
-    /// is left behind empty; a file that cannot be trusted is logged, moved aside as <c>.bad</c>
-    /// and read as no record.
+    /// The saved record of a track and lap count, or a default one when there is none. Never throws
+    /// and never writes a file. A file that cannot be trusted (not a plain file, unreadable, too
+    /// large, malformed, of another track or lap count, or faster than <paramref name="shortestTime"/>,
+    /// which no car can drive) is logged, moved aside as <c>.bad</c> and read as no record.
     /// </summary>
-    public static TrackRecord Load(string? track, int lapCount)
+    /// <param name="shortestTime">Seconds below which a time is not a real one; 0 believes any duration.</param>
+    public static TrackRecord Load(string? track, int lapCount, float shortestTime = 0f)
     {
-        var path = FilePath(track, lapCount);
-        var existed = File.Exists(path);
-        string problem;
-        using (var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read))
+        string path;
+        try
         {
-            if (stream.Length == 0)
-            {
-                if (existed)
-                    Log.Warning("track record " + path + " is empty; using the default record");
-                return CreateDefault();
-            }
-            var content = new byte[Math.Min(stream.Length, TrackRecordFile.k_MaxReadBytes)];
-            stream.ReadExactly(content);
-            if (TrackRecordFile.TryRead(content, out var record, out problem))
+            path = FilePath(track, lapCount);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning("track record of " + track + " over " + lapCount + " laps cannot be read (" + e.Message + "); using the default record");
+            return CreateDefault();
+        }
+        if (!RegularFile.EntryExists(path))
+            return CreateDefault();
+        string problem;
+        try
+        {
+            var content = RegularFile.ReadAllBytes(path, TrackRecordFile.k_MaxReadBytes);
+            if (!TrackRecordFile.TryRead(content, out var record, out problem))
+                problem = content.Length == 0 ? "it is empty" : problem;
+            else if (Mismatch(record, track, lapCount, shortestTime) is { } mismatch)
+                problem = mismatch;
+            else
                 return record;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
         }
         // Kept for inspection, as every damaged save is; the next record replaces the file.
         Log.Warning("track record " + path + " cannot be read (" + problem + "); moved aside as .bad, using the default record");
-        DurableFile.MoveAside(path);
+        MoveAside(path);
         return CreateDefault();
+    }
+
+    // What makes a well-formed record not the one of this file, or null when it is.
+    private static string? Mismatch(TrackRecord record, string? track, int lapCount, float shortestTime)
+    {
+        if (record.trackName != track)
+            return "it is the record of track \"" + record.trackName + "\"";
+        if (record.laps != lapCount)
+            return "it is a record over " + record.laps + " laps";
+        // +infinity is "no time yet"; a shorter time than the track can be driven in is made up.
+        if (record.time < shortestTime)
+            return string.Create(CultureInfo.InvariantCulture, $"a time of {record.time:R} s is shorter than the {shortestTime:0.###} s the track takes at the least");
+        return null;
+    }
+
+    private static void MoveAside(string path)
+    {
+        try
+        {
+            DurableFile.MoveAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("track record " + path + " could not be moved aside: " + e.Message);
+        }
     }
 
     /// <summary>
     /// The record file of a track and lap count: the track name, the laps in decimal digits and the
-    /// extension, joined as they are. Creates the folder if it is missing.
+    /// extension, joined as they are. Creates the folder if it is missing; whatever else stands in
+    /// its place is moved aside as <c>.bad</c> first.
     /// </summary>
+    /// <exception cref="ArgumentException">The track name cannot be part of a file name.</exception>
+    /// <exception cref="IOException">The folder cannot be made.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder cannot be made.</exception>
     public static string FilePath(string? track, int lapCount)
     {
-        var folder = Path.Combine(Application.PersistentDataPath, k_FolderName);
-        Directory.CreateDirectory(folder);
+        var folder = Folder();
         var fileName = track + lapCount.ToString(CultureInfo.InvariantCulture) + k_FileExtension;
         if (fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
             throw new ArgumentException("track name " + track + " cannot be part of a file name", nameof(track));
         return Path.Combine(folder, fileName);
+    }
+
+    private static string Folder()
+    {
+        var folder = Path.Combine(Application.PersistentDataPath, k_FolderName);
+        if (!Directory.Exists(folder) && RegularFile.EntryExists(folder))
+        {
+            Log.Warning("the track records folder " + folder + " is not a folder; moved aside as .bad");
+            DurableFile.MoveAside(folder);
+        }
+        Directory.CreateDirectory(folder);
+        return folder;
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Brakmora.Core;
 using Brakmora.Engine;
 using Brakmora.Engine.UI;
+using Brakmora.Platform.Notices;
 using Brakmora.Race;
 using Brakmora.Templates;
 using KartGame.KartSystems;
@@ -20,6 +21,7 @@ namespace Brakmora.Track;
 public class TimeTrialCtr : Behaviour
 {
     private const int DisplaySortOrder = 4;
+    private const float NoticeSeconds = 4f;
 
     public List<Checkpoint> checkpoints = new();
     public int laps = 1;
@@ -99,17 +101,36 @@ public class TimeTrialCtr : Behaviour
         game._CarCanRun = false;
         var race = m_Racer!.GetRaceTime();
         var bestLap = m_Manager!.SessionBestLap;
+        var saved = !m_Manager.SaveFailed;
         if (m_Recorder != null)
         {
             m_Recorder.End(race);
-            GhostFile.SaveIfBetter(m_Manager.trackName, m_Manager.raceLapTotal, m_Recorder);
+            saved &= SaveGhost(m_Manager, m_Recorder);
         }
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"time trial finished: track={m_Manager.trackName} laps={m_Manager.raceLapTotal} race={race:0.000} best_lap={bestLap:0.000}"));
+        // Told once for the records and the ghost together, as every other save that fails is told.
+        if (!saved)
+            ScreenNotice.Show(GameHelpCtr.SaveFailedNotice, NoticeSeconds);
         // The summary lists the same times, and over a small window it would cover the live ones.
         m_Display?.SetActive(false);
         TimeTrialSummary.Show(m_Racer, m_LapRecordBefore, m_RaceRecordBefore);
         RaceEnd.Announce();
+    }
+
+    // A ghost that cannot be written costs the ghost, not the trial's result.
+    private static bool SaveGhost(TrackManager manager, GhostRecorder recorder)
+    {
+        try
+        {
+            GhostFile.SaveIfBetter(manager.trackName, manager.raceLapTotal, recorder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"ghost of {manager.trackName} over {manager.raceLapTotal} laps could not be saved: {e.Message}");
+            return false;
+        }
     }
 
     // The player's own car in a cool pale body, so the ghost reads as another car and not a twin.
