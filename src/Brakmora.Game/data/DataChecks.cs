@@ -39,6 +39,8 @@ internal static class DataChecks
     public static MapModel MapDefault(MapModel[] shipped, MapModel read) =>
         Copy(Array.Find(shipped, map => map._Leve == read._Leve)) ?? new MapModel { _IsLock = true };
 
+    private const string ListFaults = "values out of range or records that cannot be raced";
+
     // Keys newer than the files: a file written before them lacks them by right, and says nothing of it.
     private static readonly string[] LaterKeys = ["." + nameof(MapModel._AssistBastTime)];
 
@@ -101,7 +103,7 @@ internal static class DataChecks
                 kept.Add(Copy(car)!);
             }
         }
-        Report(path, fixes);
+        Report(path, fixes, ListFaults);
         return kept.ToArray();
     }
 
@@ -147,7 +149,7 @@ internal static class DataChecks
             var next = kept.FindIndex(k => k._Leve > copy._Leve);
             kept.Insert(next < 0 ? kept.Count : next, copy);
         }
-        Report(path, fixes);
+        Report(path, fixes, ListFaults);
         return kept.ToArray();
     }
 
@@ -214,10 +216,10 @@ internal static class DataChecks
         return corrected;
     }
 
-    private static void Report(string path, List<string> fixes)
+    private static void Report(string path, List<string> fixes, string what = "values out of range")
     {
         if (fixes.Count > 0)
-            Log.Warning($"{path} holds values out of range, corrected: {string.Join("; ", fixes)}");
+            Log.Warning($"{path} holds {what}, corrected: {string.Join("; ", fixes)}");
     }
 
     // (0, 0) for no records.
