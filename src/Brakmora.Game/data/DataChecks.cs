@@ -190,7 +190,7 @@ internal static class DataChecks
     // shipped keeps an empty one (no picture) rather than a dangerous one.
     private static string? FixName(List<string> fixes, string what, string? name, string? shipped)
     {
-        if (NameProblem(name) == null || (string.IsNullOrEmpty(name) && shipped == null))
+        if (name == shipped || NameProblem(name) == null || (string.IsNullOrEmpty(name) && string.IsNullOrEmpty(shipped)))
             return name;
         var corrected = shipped ?? "";
         fixes.Add($"{what} {Quoted(name)} -> {Quoted(corrected)} ({NameProblem(name)})");
