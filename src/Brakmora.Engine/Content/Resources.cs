@@ -90,6 +90,24 @@ public static class Resources
         return (T)loaded;
     }
 
+    /// <summary>
+    /// Like <see cref="Load{T}"/>, for what can be done without (a picture): a file that is there
+    /// but cannot be read is, after a warning naming it, no resource.
+    /// </summary>
+    public static T? TryLoad<T>(string path)
+        where T : class
+    {
+        try
+        {
+            return Load<T>(path);
+        }
+        catch (ContentException e)
+        {
+            Log.Warning($"{e.Message}; going on without it");
+            return null;
+        }
+    }
+
     /// <summary>Like <see cref="Load{T}"/>, but a missing resource is a <see cref="ContentException"/>.</summary>
     public static T LoadRequired<T>(string path)
         where T : class =>

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Brakmora.Engine;
 using Key = Brakmora.Engine.Input.Key;
@@ -36,6 +37,9 @@ public partial class PointRecordCtr : Behaviour
     /// <summary>Folder the path file's name is taken relative to; empty for the working directory.</summary>
     public string outputFolder = "";
 
+    // Invalid UTF-8 is damage; a lenient decoder would quietly turn it into other text.
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private Paths _Paths = new();
     private int length;
 
@@ -44,7 +48,7 @@ public partial class PointRecordCtr : Behaviour
         _Points = new Path();
         _Path = System.IO.Path.Combine(outputFolder, FilePath + SceneManager.ActiveScene.Name + ".txt");
         _Paths = new Paths();
-        if (File.Exists(_Path))
+        if (RegularFile.EntryExists(_Path))
         {
             var existing = ReadExisting(_Path);
             if (existing != null)
@@ -101,19 +105,28 @@ public partial class PointRecordCtr : Behaviour
     // A damaged file is kept aside for inspection rather than overwritten by the first save.
     private static Paths? ReadExisting(string file)
     {
+        string problem;
         try
         {
-            return PathFile.Parse(File.ReadAllText(file));
+            return PathFile.Parse(StrictUtf8.GetString(RegularFile.ReadAllBytes(file, PathFile.MaxFileLength)));
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or DecoderFallbackException)
         {
-            Log.Error($"path file \"{file}\" is damaged ({e.Message}); moved aside as {file}.bad, recording into a new file");
+            problem = "is damaged (" + e.Message + ")";
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"path file \"{file}\" cannot be read ({e.Message}); moved aside as {file}.bad, recording into a new file");
+            problem = "cannot be read (" + e.Message + ")";
         }
-        DurableFile.MoveAside(file);
+        try
+        {
+            DurableFile.MoveAside(file);
+            Log.Error($"path file \"{file}\" {problem}; moved aside as {file}.bad, recording into a new file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"path file \"{file}\" {problem} and could not be moved aside ({e.Message}); recording into a new file");
+        }
         return null;
     }
 }

@@ -96,9 +96,8 @@ public class GameHelpCtr
         var state = DataFile.Read(path, json => JsonHelper.getJsonArray<CarModel>(json, car => DataChecks.CarDefault(shipped, car), out missing), out var cars);
         if (state == DataFileState.Read)
         {
-            _Cars = cars!;
             DataChecks.ReportMissing(path, missing, "the shipped list");
-            DataChecks.CheckCars(_Cars, shipped, path);
+            _Cars = DataChecks.CheckCars(cars!, shipped, path);
         }
         else
         {
@@ -125,9 +124,8 @@ public class GameHelpCtr
         var state = DataFile.Read(path, json => JsonHelper.getJsonArray<MapModel>(json, map => DataChecks.MapDefault(shipped, map), out missing), out var maps);
         if (state == DataFileState.Read)
         {
-            _Maps = maps!;
             DataChecks.ReportMissing(path, missing, "the shipped list");
-            DataChecks.CheckMaps(_Maps, shipped, path);
+            _Maps = DataChecks.CheckMaps(maps!, shipped, path, _PlayInfo._Level);
         }
         else
         {
@@ -160,7 +158,11 @@ public class GameHelpCtr
     {
         if (_Version != null)
             return _Version;
-        if (!DataFile.TryRead(DataFile.PathOf(DataFile.Version), JsonHelper.getJson<VersionModel>, out var version))
+        if (DataFile.TryRead(DataFile.PathOf(DataFile.Version), JsonHelper.getJson<VersionModel>, out var version))
+        {
+            DataChecks.CheckVersion(version, DataFile.PathOf(DataFile.Version));
+        }
+        else
         {
             version = ShippedText.Read(ShippedText.Version, JsonHelper.getJson<VersionModel>, out var text);
             WriteFile(DataFile.Version, text);
@@ -301,6 +303,7 @@ public class GameHelpCtr
         {
             _PlaySet = playSet;
             DataChecks.ReportMissing(path, missing, "the default settings");
+            DataChecks.CheckPlaySet(playSet, path);
             return;
         }
         _PlaySet = NewPlaySet();

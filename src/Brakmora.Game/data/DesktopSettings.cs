@@ -119,9 +119,10 @@ public class DesktopSettings
     {
         var state = DataFile.Read(DataFile.PathOf(File), JsonHelper.getJson<DesktopSettings>, out var settings);
         // No settings yet and no progress either: a new player. A player with progress who never
-        // changed a desktop setting has no file too, and keeps the assists off as before.
+        // changed a desktop setting has no file too, and keeps the assists off as before; a
+        // progress record that cannot be read is a player's all the same.
         if (state == DataFileState.Missing)
-            return System.IO.File.Exists(DataFile.PathOf(DataFile.PlayInfo)) ? new DesktopSettings() : ForNewPlayer();
+            return RegularFile.EntryExists(DataFile.PathOf(DataFile.PlayInfo)) ? new DesktopSettings() : ForNewPlayer();
         if (state == DataFileState.Damaged || settings == null)
             return new DesktopSettings();
         settings.masterVolume = float.IsFinite(settings.masterVolume) ? Math.Clamp(settings.masterVolume, 0f, 1f) : 1f;

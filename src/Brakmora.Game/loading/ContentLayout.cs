@@ -37,7 +37,8 @@ public static class ContentLayout
         var levels = Path.Combine(contentFolder, LevelReader.Folder);
         if (Directory.Exists(levels))
         {
-            foreach (var file in Directory.GetFiles(levels, "*.json").Order(StringComparer.Ordinal))
+            // Every entry, so that a directory or a special file in a level's place is named, not skipped.
+            foreach (var file in Directory.GetFileSystemEntries(levels, "*.json").Order(StringComparer.Ordinal))
             {
                 var scene = Path.GetFileNameWithoutExtension(file);
                 var problem = ContentAddress.AddressProblem(scene) ?? ContentAddress.DeliveredFileProblem(LevelNames + Path.GetFileName(file));
@@ -47,6 +48,9 @@ public static class ContentLayout
                     Log.Error($"level file {file} is left out: {problem}");
                     continue;
                 }
+                var level = Describe(contentFolder, LevelReader.Folder + Path.GetFileName(file), LevelNames + Path.GetFileName(file), hashes);
+                if (level == null)
+                    continue;
                 var dependencies = new List<string> { KartAnimation.LightMaterialAddress };
                 var lines = PathFileOf(contentFolder, scene, hashes);
                 if (lines != null)
@@ -54,23 +58,22 @@ public static class ContentLayout
                     entries.Add(lines);
                     dependencies.Add(lines.Address);
                 }
-                entries.Add(new ContentEntry(scene, ContentEntry.SceneKind,
-                    new[] { Describe(contentFolder, LevelReader.Folder + Path.GetFileName(file), LevelNames + Path.GetFileName(file), hashes) },
-                    dependencies));
+                entries.Add(new ContentEntry(scene, ContentEntry.SceneKind, new[] { level }, dependencies));
             }
         }
         foreach (var text in new[] { ShippedText.Maps, ShippedText.Version })
         {
             var path = text + ".json";
-            if (File.Exists(Path.Combine(contentFolder, path)))
-                entries.Add(new ContentEntry(text, "text", new[] { Describe(contentFolder, path, TextNames + Path.GetFileName(path), hashes) }, Array.Empty<string>(), Boot: true));
+            if (RegularFile.EntryExists(Path.Combine(contentFolder, path)) && Describe(contentFolder, path, TextNames + Path.GetFileName(path), hashes) is { } described)
+                entries.Add(new ContentEntry(text, "text", new[] { described }, Array.Empty<string>(), Boot: true));
         }
         foreach (var picture in LevelPictures(contentFolder))
         {
             var path = PictureFolder + picture + ".png";
             var name = PictureNames + picture + ".png";
-            if (ContentAddress.DeliveredFileProblem(name) == null && File.Exists(Path.Combine(contentFolder, path)))
-                entries.Add(new ContentEntry(PictureFolder + picture, "sprite", new[] { Describe(contentFolder, path, name, hashes) }, Array.Empty<string>(), Boot: true));
+            if (ContentAddress.DeliveredFileProblem(name) == null && RegularFile.EntryExists(Path.Combine(contentFolder, path))
+                && Describe(contentFolder, path, name, hashes) is { } described)
+                entries.Add(new ContentEntry(PictureFolder + picture, "sprite", new[] { described }, Array.Empty<string>(), Boot: true));
         }
         return new ContentCatalog(version, entries);
     }
@@ -82,10 +85,10 @@ public static class ContentLayout
         foreach (var extension in new[] { ".json", ".txt" })
         {
             var path = address + extension;
-            if (File.Exists(Path.Combine(contentFolder, path)))
+            if (RegularFile.EntryExists(Path.Combine(contentFolder, path)))
             {
-                var name = PathNames + Path.GetFileName(path);
-                return new ContentEntry(address, "text", new[] { Describe(contentFolder, path, name, hashes) }, Array.Empty<string>());
+                var described = Describe(contentFolder, path, PathNames + Path.GetFileName(path), hashes);
+                return described == null ? null : new ContentEntry(address, "text", new[] { described }, Array.Empty<string>());
             }
         }
         return null;
@@ -94,7 +97,7 @@ public static class ContentLayout
     private static IEnumerable<string> LevelPictures(string contentFolder)
     {
         var maps = Path.Combine(contentFolder, ShippedText.Maps + ".json");
-        if (!File.Exists(maps))
+        if (!RegularFile.EntryExists(maps))
             return Array.Empty<string>();
         try
         {
@@ -112,16 +115,23 @@ public static class ContentLayout
         }
     }
 
-    private static ContentFile Describe(string contentFolder, string path, string name, bool hashes)
+    // Null, after a warning naming it, for anything but a readable regular file: that file is left out.
+    private static ContentFile? Describe(string contentFolder, string path, string name, bool hashes)
     {
         var file = Path.Combine(contentFolder, path);
-        var size = new FileInfo(file).Length;
-        var sha = "";
-        if (hashes)
+        try
         {
-            using var stream = File.OpenRead(file);
-            sha = Convert.ToHexStringLower(SHA256.HashData(stream));
+            using var stream = RegularFile.OpenRead(file);
+            var size = stream.Length;
+            if (size > ContentCatalogJson.MaxFileSize)
+                throw new IOException($"{file} is {size} bytes, more than the {ContentCatalogJson.MaxFileSize} a content file may have");
+            var sha = hashes ? Convert.ToHexStringLower(SHA256.HashData(stream)) : "";
+            return new ContentFile(name, path, size, sha);
         }
-        return new ContentFile(name, path, size, sha);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"content file {file} is left out: {e.Message}");
+            return null;
+        }
     }
 }

@@ -27,6 +27,7 @@ public class LoadingFirstCtr : Behaviour
         var written = true;
         if (DataFile.TryRead(DataFile.PathOf(DataFile.Version), JsonHelper.getJson<VersionModel>, out var stored))
         {
+            DataChecks.CheckVersion(stored, DataFile.PathOf(DataFile.Version));
             if (stored._Cars < shipped._Cars)
             {
                 written &= setCars();

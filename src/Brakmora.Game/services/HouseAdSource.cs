@@ -43,5 +43,5 @@ internal static class HouseAdSource
 
     // Asked for only when the ad shows: a picture may be drawn from the car's model.
     private static Func<Sprite?>? Picture(string? name) =>
-        string.IsNullOrEmpty(name) ? null : () => Resources.Load<Sprite>("Sprites/" + name);
+        string.IsNullOrEmpty(name) ? null : () => Resources.TryLoad<Sprite>("Sprites/" + name);
 }

@@ -142,7 +142,7 @@ public class PanelMainCtr : Behaviour, ICancelHandler
         _IGLock?.SetActive(_selectCar._isLock);
         if (_IGCar != null)
         {
-            _IGCar.Sprite = Resources.Load<Sprite>("Sprites/" + _selectCar._img_path);
+            _IGCar.Sprite = Resources.TryLoad<Sprite>("Sprites/" + _selectCar._img_path);
             // Without its picture the image would be a plain white box.
             _IGCar.Enabled = _IGCar.Sprite != null;
         }

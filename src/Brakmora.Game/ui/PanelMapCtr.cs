@@ -85,7 +85,7 @@ public class PanelMapCtr : Behaviour, ICancelHandler
                 caption.Value = "Level:" + map._Leve.ToString(CultureInfo.InvariantCulture);
             if (ctr._IGT != null)
             {
-                ctr._IGT.Sprite = Resources.Load<Sprite>("Sprites/" + map._imgPath);
+                ctr._IGT.Sprite = Resources.TryLoad<Sprite>("Sprites/" + map._imgPath);
                 ctr._IGT.Enabled = ctr._IGT.Sprite != null;
             }
             ctr._Lock?.SetActive(map._IsLock);

@@ -22,20 +22,26 @@ public sealed class ContentCache
     /// <summary>Where <paramref name="file"/> lives in the cache (its name was checked by the catalogue).</summary>
     public string PathOf(ContentFile file) => Path.Combine(Folder, file.Name);
 
-    /// <summary>Whether the cache holds <paramref name="file"/> as the catalogue gives it, size and hash.</summary>
+    /// <summary>
+    /// Whether the cache holds <paramref name="file"/> as the catalogue gives it, size and hash.
+    /// Anything but a plain file in its place (a link, a directory, a special file) is named in a
+    /// warning; an older version of the file is not.
+    /// </summary>
     public bool Holds(ContentFile file)
     {
         var path = PathOf(file);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length != file.Size || info.Attributes.HasFlag(FileAttributes.ReparsePoint))
+            if (!RegularFile.EntryExists(path))
                 return false;
+            if (new FileInfo(path).LinkTarget != null)
+                throw new IOException($"{path} is a link, not a file");
             using var stream = RegularFile.OpenRead(path);
-            return Convert.ToHexStringLower(SHA256.HashData(stream)) == file.Sha256;
+            return stream.Length == file.Size && Convert.ToHexStringLower(SHA256.HashData(stream)) == file.Sha256;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Log.Warning($"content cache: {e.Message}; fetched again");
             return false;
         }
     }

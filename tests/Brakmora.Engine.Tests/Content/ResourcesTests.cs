@@ -52,4 +52,33 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal("box", Resources.Load<ObjectTemplate>("Prefabs/Test/Box")!.Instantiate().Name);
         Assert.Null(Resources.Load<TextAsset>("Prefabs/Test/Box"));
     }
+
+    [Fact]
+    public void TryLoadNamesAFileThatCannotBeReadAndGoesOnWithout()
+    {
+        Directory.CreateDirectory(Path.Combine(m_Root, "Text", "Folder.json"));
+        File.WriteAllBytes(Path.Combine(m_Root, "Text", "Invalid.json"), [0x22, 0xC3, 0x28, 0x22]);
+        var warnings = new List<string>();
+        void OnLogged(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning)
+                warnings.Add(message);
+        }
+        Log.MessageLogged += OnLogged;
+        try
+        {
+            Assert.Null(Resources.TryLoad<TextAsset>("Text/Folder"));
+            Assert.Null(Resources.TryLoad<TextAsset>("Text/Invalid"));
+            Assert.Null(Resources.TryLoad<TextAsset>("Text/Missing"));
+            Assert.Equal("[1]", Resources.TryLoad<TextAsset>("Text/Cars")!.Text);
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLogged;
+        }
+
+        Assert.Collection(warnings, w => Assert.Contains("Text/Folder", w), w => Assert.Contains("Text/Invalid", w));
+        // Load itself still refuses it.
+        Assert.Throws<ContentException>(() => Resources.Load<TextAsset>("Text/Folder"));
+    }
 }

@@ -99,27 +99,27 @@ public class GameHelpCtrStoreTests
     public void Lists_and_version_are_served_from_memory_until_UpDateDate()
     {
         using var dir = new TempDataDir();
-        dir.Write("/cars.json", "[{\"_show_name\":\"Old\"}]");
-        dir.Write("/maps.json", "[{\"_Leve\":1}]");
+        dir.Write("/cars.json", "[{\"_show_name\":\"Old\",\"_fbx_path\":\"car_old\"}]");
+        dir.Write("/maps.json", "[{\"_Leve\":1,\"_StarNum\":1}]");
         dir.Write("/version.json", "{\"_Cars\":1}");
         var game = GameHelpCtr.GetInstance();
         var cars = game.GetCars();
         var maps = game.GetMaps();
         var version = game.GetVersion();
 
-        dir.Write("/cars.json", "[{\"_show_name\":\"New\"},{\"_show_name\":\"Newer\"}]");
-        dir.Write("/maps.json", "[{\"_Leve\":1},{\"_Leve\":2}]");
+        dir.Write("/cars.json", "[{\"_show_name\":\"New\",\"_fbx_path\":\"car_new\"},{\"_show_name\":\"Newer\",\"_fbx_path\":\"car_newer\"}]");
+        dir.Write("/maps.json", "[{\"_Leve\":1,\"_StarNum\":2}]");
         dir.Write("/version.json", "{\"_Cars\":2}");
 
         Assert.Same(cars, game.GetCars());
         Assert.Same(maps, game.GetMaps());
         Assert.Same(version, game.GetVersion());
-        Assert.Equal("Old", Assert.Single(game.GetCars())._show_name);
+        Assert.Equal("Old", game.GetCars()[0]._show_name);
 
         game.UpDateDate();
 
-        Assert.Equal(new[] { "New", "Newer" }, game.GetCars().Select(c => c._show_name));
-        Assert.Equal(2, game.GetMaps().Length);
+        Assert.Equal(new[] { "New", "Newer" }, game.GetCars().Take(2).Select(c => c._show_name));
+        Assert.Equal(2, game.GetMaps()[0]._StarNum);
         Assert.Equal(2, game.GetVersion()._Cars);
     }
 
@@ -155,7 +155,7 @@ public class GameHelpCtrStoreTests
         Assert.Equal(
             "[{\"_Leve\":1,\"_SceneName\":\"Level1\",\"_StarNum\":0,\"_BastTime\":0,\"_imgPath\":\"level1\",\"_Gold\":200,\"_IsLock\":false,\"_AssistBastTime\":0}," +
             "{\"_Leve\":2,\"_SceneName\":\"Level2\",\"_StarNum\":3,\"_BastTime\":95000,\"_imgPath\":\"level2\",\"_Gold\":300,\"_IsLock\":false,\"_AssistBastTime\":88000}]",
-            JsonHelper.toJsonArray(game.GetMaps()));
+            JsonHelper.toJsonArray(game.GetMaps()[..2]));
         Assert.Equal(mapsText, dir.Read("/maps.json"));
     }
 

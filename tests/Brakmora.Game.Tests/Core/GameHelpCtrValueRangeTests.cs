@@ -78,7 +78,8 @@ public class GameHelpCtrValueRangeTests
 
         var maps = GameHelpCtr.GetInstance().GetMaps();
 
-        Assert.Equal([(3, 0L, 0L, 200), (0, 61000L, 0L, 300), (2, 0L, 0L, 1200)], maps.Select(m => (m._StarNum, m._BastTime, m._AssistBastTime, m._Gold)));
+        // The shipped levels the file lacks are filled in; the file's own are held.
+        Assert.Equal([(3, 0L, 0L, 200), (0, 61000L, 0L, 300), (2, 0L, 0L, 1200)], maps.Where(m => m._Leve is 1 or 2 or 77).Select(m => (m._StarNum, m._BastTime, m._AssistBastTime, m._Gold)));
         var warning = Assert.Single(dir.Warnings);
         Assert.Contains(dir.PathOf(DataFile.Maps), warning);
         Assert.Contains("_StarNum of level 1 99 -> 3", warning);
@@ -98,7 +99,8 @@ public class GameHelpCtrValueRangeTests
 
         var cars = GameHelpCtr.GetInstance().GetCars();
 
-        Assert.Equal([400, 0, 19500], cars.Select(c => c._gold));
+        // The file's cars come first, then the shipped ones it lacks.
+        Assert.Equal([400, 0, 19500], cars.Take(3).Select(c => c._gold));
         // The car that lacked every other key is the shipped car, still locked.
         Assert.Equal(("car_aurorafang", true), (cars[2]._fbx_path, cars[2]._isLock));
         Assert.Equal(2, dir.Warnings.Count);

@@ -15,28 +15,27 @@ public sealed partial class DownloadChainTests : IDisposable
     public void Dispose() => m_Game.Dispose();
 
     [Fact]
-    public void WithFiveLevelsTheChainFetchesTheFirstFourOneAfterTheOtherInListOrderAndNeverTheFifth()
+    public void WithSixLevelsTheChainFetchesTheFirstFiveOneAfterTheOtherInListOrderAndNeverTheSixth()
     {
-        m_Game.KeepLevels(5);
         Assert.Equal(ContentDeliveryStatus.Ready, m_Game.Initialize());
 
         DownLoadCtr.Instance.DownMaps();
-        Assert.True(m_Game.Host.StepUntil(() => LevelRequests().Count(r => r.Level == 4 && r.Request.End != null) == 2, 900),
-            "the fourth level was never fetched whole");
+        Assert.True(m_Game.Host.StepUntil(() => LevelRequests().Count(r => r.Level == 5 && r.Request.End != null) == 2, 900),
+            "the fifth level was never fetched whole");
         m_Game.Host.Step(60);
 
         var requests = LevelRequests();
-        Assert.Equal(new[] { 1, 1, 2, 2, 3, 3, 4, 4 }, requests.Select(r => r.Level));
-        for (var level = 2; level <= 4; level++)
+        Assert.Equal(new[] { 1, 1, 2, 2, 3, 3, 4, 4, 5, 5 }, requests.Select(r => r.Level));
+        for (var level = 2; level <= 5; level++)
         {
             var previousEnd = requests.Where(r => r.Level == level - 1).Max(r => r.Request.End!.Value);
             var start = requests.Where(r => r.Level == level).Min(r => r.Request.Start);
             Assert.True(start >= previousEnd, $"Level{level} was requested before Level{level - 1} had arrived");
         }
         Assert.All(requests, r => Assert.Equal("GET", r.Request.Method));
-        for (var level = 1; level <= 4; level++)
+        for (var level = 1; level <= 5; level++)
             Assert.True(File.Exists(Path.Combine(m_Game.Cache, $"levels/Level{level}.json")));
-        Assert.False(File.Exists(Path.Combine(m_Game.Cache, "levels/Level5.json")));
+        Assert.False(File.Exists(Path.Combine(m_Game.Cache, "levels/Level6.json")));
         Assert.Empty(m_Game.Errors);
         m_Game.AssertCacheValid();
     }
@@ -44,7 +43,6 @@ public sealed partial class DownloadChainTests : IDisposable
     [Fact]
     public void WithTheServerGoneEachLevelFailsInTurnAndTheChainStillEnds()
     {
-        m_Game.KeepLevels(5);
         // A visit leaves the catalogue behind; then the server is gone and its port unused.
         Assert.Equal(ContentDeliveryStatus.Ready, m_Game.Initialize());
         m_Game.Server.Dispose();
@@ -57,7 +55,7 @@ public sealed partial class DownloadChainTests : IDisposable
 
         // One warning per failed level, in list order; the last level is not asked for.
         var failed = m_Game.Warnings.Select(w => LevelWarning().Match(w)).Where(m => m.Success).Select(m => int.Parse(m.Groups[1].Value)).ToArray();
-        Assert.Equal(new[] { 1, 2, 3, 4 }, failed.Distinct());
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, failed.Distinct());
         Assert.Equal(failed.Order(), failed);
         Assert.All(m_Game.Warnings.Where(w => LevelWarning().IsMatch(w)), w => Assert.Contains($"after {ServedGame.Settings.Attempts} tries", w));
         Assert.Empty(Directory.GetFiles(m_Game.Cache, "Level*.json", SearchOption.AllDirectories));

@@ -1,7 +1,4 @@
 using System.Security.Cryptography;
-using System.Text.Json.Nodes;
-using Brakmora.Core;
-using Brakmora.Data;
 using Brakmora.Engine;
 using Brakmora.Engine.Input;
 using Brakmora.Engine.UI;
@@ -74,16 +71,6 @@ internal sealed class ServedGame : IDisposable
     {
         SceneManager.LoadSceneAsync(LoadUtilsCtr.MainScene);
         Assert.True(Host.StepUntil(() => SceneObject.Find("PanelMain")?.ActiveSelf == true, 60), "the garage never showed");
-    }
-
-    /// <summary>The level list the game works on, cut to its first <paramref name="count"/> levels in the map file.</summary>
-    public void KeepLevels(int count)
-    {
-        var maps = JsonNode.Parse(ShippedContent.Text(ShippedText.Maps))!.AsArray();
-        while (maps.Count > count)
-            maps.RemoveAt(maps.Count - 1);
-        Data.Write(DataFile.Maps, maps.ToJsonString());
-        GameHelpCtr.ResetInstance();
     }
 
     public int Gets(string name) => Server.Requests.Count(r => r.Method == "GET" && r.Name == name);
