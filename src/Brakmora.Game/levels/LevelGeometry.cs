@@ -20,6 +20,13 @@ public static class LevelGeometry
     private const float SlicesPerMetre = 0.5f;
     private const float GroundDepth = 12f;
 
+    // Less than GroundDepth, so a road whose curve and banking reach only a little below its
+    // points keeps the ground where its points put it; enough for a fall to stay a fall.
+    private const float GroundClearance = 6f;
+
+    // Samples per spline segment when finding the lowest a road reaches.
+    private const int ReachSamples = 32;
+
     /// <summary>Metres from a bridge's road surface down to the underside of its deck.</summary>
     public const float DeckDepth = 0.8f;
 
@@ -40,10 +47,37 @@ public static class LevelGeometry
         new(branch.Points.Select(p => new Vec3f(p.X, p.Y, p.Z)).ToArray(), closed: false);
 
     /// <summary>
-    /// Height of the ground far below the road. A car that falls off lands here but finds no grip
-    /// and no ground to drive on, so its air time runs on until it counts as fallen.
+    /// Height of the ground far below the road: <see cref="GroundDepth"/> under the lowest control
+    /// point, and at least <see cref="GroundClearance"/> under the lowest the roads reach between
+    /// their points and at their banked edges, so every mast, tower and support standing on it
+    /// rises to the road. A car that falls off lands here but finds no grip and no ground to drive
+    /// on, so its air time runs on until it counts as fallen.
     /// </summary>
-    public static float GroundLevel(LevelFile level) => level.Points.Min(p => p.Y) - GroundDepth;
+    public static float GroundLevel(LevelFile level)
+    {
+        var lowest = LowestReach(CentreLine(level), t => WidthAt(level, t), t => BankAt(level, t));
+        foreach (var branch in level.Branches)
+        {
+            lowest = MathF.Min(lowest, LowestReach(BranchLine(branch), t => Interpolate(branch.Points, false, t, static p => p.Width),
+                t => Interpolate(branch.Points, false, t, static p => p.Bank)));
+        }
+        return MathF.Min(level.Points.Min(p => p.Y) - GroundDepth, lowest - GroundClearance);
+    }
+
+    // The lowest point of a road's edges, widened by a bridge support either side, with the
+    // road's banking: a Catmull-Rom curve dips below its points, and banking lowers one edge.
+    private static float LowestReach(CatmullRomSpline line, Func<float, float> width, Func<float, float> bank)
+    {
+        var lowest = float.MaxValue;
+        var steps = line.SegmentCount * ReachSamples;
+        for (var i = 0; i <= steps; i++)
+        {
+            var t = (float)i / ReachSamples;
+            MeshBuilder.RibbonEdges(line, t, width(t) + SupportSize, bank(t), out var left, out var right);
+            lowest = MathF.Min(lowest, MathF.Min(left.Y, right.Y));
+        }
+        return lowest;
+    }
 
     /// <summary>The spline parameter about <paramref name="metres"/> further along the line than <paramref name="t"/>.</summary>
     public static float Ahead(CatmullRomSpline line, float t, float metres)

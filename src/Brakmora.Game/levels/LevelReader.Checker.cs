@@ -8,6 +8,9 @@ public static partial class LevelReader
     // Chords per spline segment when measuring a road: within a fraction of a percent of its length.
     private const int LengthSamples = 16;
 
+    // Samples per spline segment when finding a road's tightest turn.
+    private const int TurnSamples = 32;
+
     /// <summary>Holds a level to the bounds; the first field out of them is the one exception.</summary>
     private sealed class Checker(string source)
     {
@@ -114,11 +117,38 @@ public static partial class LevelReader
                 if (!(apart >= MinPointSpacing))
                     throw Fault($"{field}[{i}]", $"must lie at least {MinPointSpacing} m from {field}[{previous}], not {Show(apart)} m");
             }
-            var length = Length(new CatmullRomSpline(corners, closed));
+            var line = new CatmullRomSpline(corners, closed);
+            var length = Length(line);
             if (closed && !(length >= MinRoadLength && length <= MaxRoadLength))
                 throw Fault(field, $"must make a road {MinRoadLength} to {MaxRoadLength} m long once round, not {Show(length)} m");
             if (!closed && !(length <= MaxBranchLength))
                 throw Fault(field, $"must make a branch at most {MaxBranchLength} m long, not {Show(length)} m");
+            Turns(field, points, line);
+        }
+
+        // A turn tighter than half the road's width folds its inner edge back across the road,
+        // which then has no surface there to drive on or to put a car back on. The turn's radius
+        // is that of the circle through three neighbouring samples of the centre line, across
+        // the ground: a line that doubles back or rises straight up has next to none.
+        private void Turns(string field, IReadOnlyList<LevelPoint> points, CatmullRomSpline line)
+        {
+            var n = points.Count;
+            var step = 1f / TurnSamples;
+            for (var segment = 0; segment < line.SegmentCount; segment++)
+            {
+                var half = MathF.Max(points[segment].Width, points[(segment + 1) % n].Width) * 0.5f;
+                // An open line has no sample before its start.
+                for (var k = line.Closed || segment > 0 ? 0 : 1; k < TurnSamples; k++)
+                {
+                    var t = segment + k * step;
+                    var radius = TurnRadius(line.Point(t - step), line.Point(t), line.Point(t + step));
+                    if (!(radius >= half))
+                    {
+                        var near = (segment + (k * 2 < TurnSamples ? 0 : 1)) % n;
+                        throw Fault($"{field}[{near}]", $"must have the road turn no tighter than half its width there ({Show(half)} m), not {Show(radius)} m round");
+                    }
+                }
+            }
         }
 
         // A list that is there, holds at most `most` entries, none of them null, each passing `check`.
@@ -168,6 +198,17 @@ public static partial class LevelReader
 
         private static string Show(float value) =>
             float.IsFinite(value) ? value.ToString("G6", CultureInfo.InvariantCulture) : "a number too large to hold";
+    }
+
+    // Radius of the circle through three points seen from above: infinite for points in a line
+    // going on, none where the line turns back on itself or stands still.
+    private static float TurnRadius(Vec3f a, Vec3f b, Vec3f c)
+    {
+        float abX = b.X - a.X, abZ = b.Z - a.Z, acX = c.X - a.X, acZ = c.Z - a.Z, bcX = c.X - b.X, bcZ = c.Z - b.Z;
+        var twiceArea = MathF.Abs(abX * acZ - abZ * acX);
+        if (twiceArea > 0f)
+            return MathF.Sqrt((abX * abX + abZ * abZ) * (acX * acX + acZ * acZ) * (bcX * bcX + bcZ * bcZ)) / (2f * twiceArea);
+        return abX * bcX + abZ * bcZ > 0f ? float.PositiveInfinity : 0f;
     }
 
     private static float Length(CatmullRomSpline line)

@@ -8,8 +8,10 @@ namespace Brakmora.Game.Tests.Levels;
 /// Hostile edits of a JSON content file, the same for the same seed: characters flipped, inserted
 /// or deleted, numbers nudged, replaced by extremes or all scaled, values made null, keys given
 /// twice, list entries repeated many times, the text cut short. One to three edits a mutant.
+/// Given the bounds of the file's fields, numbers are as often set to one of them: values the
+/// reader accepts, at the edge of what the code behind it must handle.
 /// </summary>
-internal sealed partial class ContentMutator(int seed)
+internal sealed partial class ContentMutator(int seed, params float[] bounds)
 {
     private static readonly string[] Extremes =
     [
@@ -71,7 +73,10 @@ internal sealed partial class ContentMutator(int seed)
         if (numbers.Count == 0)
             return text;
         var number = numbers[m_Random.Next(numbers.Count)];
-        return string.Concat(text.AsSpan(0, number.Index), Extremes[m_Random.Next(Extremes.Length)], text.AsSpan(number.Index + number.Length));
+        var value = bounds.Length > 0 && m_Random.Next(2) == 0
+            ? bounds[m_Random.Next(bounds.Length)].ToString("R", CultureInfo.InvariantCulture)
+            : Extremes[m_Random.Next(Extremes.Length)];
+        return string.Concat(text.AsSpan(0, number.Index), value, text.AsSpan(number.Index + number.Length));
     }
 
     // Mostly still a level that can be built, with a piece somewhere unusual: these reach the builder.

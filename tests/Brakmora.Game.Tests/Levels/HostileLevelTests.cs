@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Brakmora.Engine;
 using Brakmora.Levels;
+using static Brakmora.Game.Tests.Levels.LevelStage;
 
 namespace Brakmora.Game.Tests.Levels;
 
@@ -137,13 +138,6 @@ public sealed class HostileLevelTests : IDisposable
         l["laps"] = LevelReader.MaxLaps;
     });
 
-    private static string Edit(string scene, Action<JsonObject> edit)
-    {
-        var level = JsonNode.Parse(LevelStage.Shipped(scene))!.AsObject();
-        edit(level);
-        return level.ToJsonString();
-    }
-
     private static void Scale(JsonObject level, double factor)
     {
         foreach (var point in level["points"]!.AsArray())
@@ -160,6 +154,4 @@ public sealed class HostileLevelTests : IDisposable
             var (x, y, z) = at(i * 2 * Math.PI / count);
             return new JsonObject { ["x"] = x, ["y"] = y, ["z"] = z, ["width"] = 14 };
         });
-
-    private static JsonArray Many(int count, Func<int, JsonNode> item) => new(Enumerable.Range(0, count).Select(item).ToArray());
 }

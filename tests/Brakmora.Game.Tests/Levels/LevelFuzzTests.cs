@@ -6,13 +6,22 @@ namespace Brakmora.Game.Tests.Levels;
 
 /// <summary>
 /// Thousands of seeded mutants of every shipped level: each read ends in a level or in one
-/// <see cref="ContentException"/> naming the file, within a bound of time and memory, and a
-/// sample of the levels read builds into a race scene that runs.
+/// <see cref="ContentException"/> naming the file, within a bound of time and memory, and every
+/// level read builds into a race scene or a time trial that runs: the reader refuses what the
+/// builder cannot build.
 /// </summary>
 public sealed class LevelFuzzTests : IDisposable
 {
     private const int MutantsPerLevel = 1000;
-    private const int BuildEvery = 20;
+
+    // The edges of what the reader accepts, which mutants take as often as the extremes beyond them.
+    private static readonly float[] Bounds =
+    [
+        LevelReader.MaxHeight, -LevelReader.MaxHeight, LevelReader.MinWidth, LevelReader.MaxWidth, LevelReader.MaxBank, -LevelReader.MaxBank,
+        LevelReader.MaxOffset, -LevelReader.MaxOffset, LevelReader.MinPointSpacing, LevelReader.MinRampLength, LevelReader.MaxRampLength,
+        LevelReader.MinRampHeight, LevelReader.MaxRampHeight, LevelReader.MaxWallHeight, LevelReader.MaxCoinsInRow, LevelReader.MaxCoinSpacing,
+        LevelReader.MaxLaps, LevelReader.MaxTrees,
+    ];
 
     // Far above any read of a level (at most 8 MiB and 40 ms measured): only a fault reaches them.
     private const long AllocationCap = 64L << 20;
@@ -24,14 +33,13 @@ public sealed class LevelFuzzTests : IDisposable
     public void Dispose() => m_Stage.Dispose();
 
     [Fact]
-    public void EveryMutantOfAShippedLevelIsReadOrRefusedNamingTheFileAndASampleOfTheReadOnesBuilds()
+    public void EveryMutantOfAShippedLevelIsReadOrRefusedNamingTheFileAndEveryOneReadBuilds()
     {
         var scenes = LevelStage.ShippedScenes();
         Assert.NotEmpty(scenes);
         var originals = scenes.Select(LevelStage.Shipped).ToArray();
         var faults = new List<string>();
-        var sample = new List<(string Scene, int Seed, LevelFile Level)>();
-        var read = 0;
+        var accepted = new List<(string Scene, int Seed, LevelFile Level)>();
 
         // Off the test thread, so that a read that never ends fails the test instead of hanging it.
         var run = new Thread(() =>
@@ -42,14 +50,12 @@ public sealed class LevelFuzzTests : IDisposable
                 for (var k = 0; k < MutantsPerLevel; k++)
                 {
                     var seed = s * 1_000_000 + k;
-                    var text = new ContentMutator(seed).Mutate(originals[s]);
+                    var text = new ContentMutator(seed, Bounds).Mutate(originals[s]);
                     var allocated = GC.GetAllocatedBytesForCurrentThread();
                     var clock = Stopwatch.StartNew();
                     try
                     {
-                        var level = LevelReader.Parse(source, text);
-                        if (read++ % BuildEvery == 0)
-                            sample.Add((scenes[s], seed, level));
+                        accepted.Add((scenes[s], seed, LevelReader.Parse(source, text)));
                     }
                     catch (ContentException e) when (e.Message.StartsWith($"level file \"{source}\"", StringComparison.Ordinal))
                     {
@@ -68,11 +74,17 @@ public sealed class LevelFuzzTests : IDisposable
         Assert.True(run.Join(RunCap), "a read of a mutant never ended");
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(10)));
 
-        Assert.InRange(sample.Count, 10, scenes.Length * MutantsPerLevel / BuildEvery);
-        foreach (var (scene, seed, level) in sample)
+        // Enough that the builder meets a wide spread of accepted levels, not only the shipped ones.
+        Assert.InRange(accepted.Count, scenes.Length * MutantsPerLevel / 20, scenes.Length * MutantsPerLevel);
+        // Every other one as a time trial, which builds checkpoints in place of the race's lines and grid.
+        var unbuilt = new List<string>();
+        for (var i = 0; i < accepted.Count; i++)
         {
-            var errors = m_Stage.Build(scene, level);
-            Assert.True(errors.Count == 0, $"seed {seed} was read but does not build: {string.Join("\n", errors)}");
+            var (scene, seed, level) = accepted[i];
+            var trial = i % 2 == 1;
+            if (m_Stage.Build(scene, level, trial: trial) is [var first, ..])
+                unbuilt.Add($"seed {seed} was read but does not build{(trial ? " as a time trial" : "")}: {first}");
         }
+        Assert.True(unbuilt.Count == 0, $"{unbuilt.Count} of {accepted.Count} levels read do not build:\n{string.Join("\n", unbuilt.Take(5))}");
     }
 }

@@ -7,10 +7,10 @@ namespace Brakmora.Game.Tests.Levels;
 /// <summary>A built pad and potion taken by the player's car driving down a straight.</summary>
 public sealed class LevelPadAndPotionDriveTests : IDisposable
 {
-    // Straight along +z where the race world's ground lies, between z = 100 and 200.
+    // A loop whose straight along +z lies where the race world's ground lies, between z = 100 and 200.
     private const string Straight = """
         {
-          "points": [ { "x": 0, "y": 0, "z": 0 }, { "x": 0, "y": 0, "z": 100 }, { "x": 0, "y": 0, "z": 200 }, { "x": 0, "y": 0, "z": 300 } ],
+          "points": [ { "x": 0, "y": 0, "z": 0 }, { "x": 0, "y": 0, "z": 100 }, { "x": 0, "y": 0, "z": 200 }, { "x": 0, "y": 0, "z": 300 }, { "x": 200, "y": 0, "z": 300 }, { "x": 200, "y": 0, "z": 0 } ],
           "pads": [ { "at": 1.2 } ],
           "potions": [ { "at": 1.6, "offset": 0.5 } ]
         }

@@ -1,8 +1,10 @@
+using System.Text.Json.Nodes;
 using Brakmora.Core;
 using Brakmora.Engine;
 using Brakmora.Game.Tests.TestSupport;
 using Brakmora.Levels;
 using Brakmora.Templates;
+using Brakmora.Track;
 
 namespace Brakmora.Game.Tests.Levels;
 
@@ -36,6 +38,16 @@ internal sealed class LevelStage : IDisposable
     public static string Shipped(string scene) =>
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", scene + ".json"));
 
+    /// <summary>The shipped level file of that scene with <paramref name="edit"/> made to it, as text.</summary>
+    public static string Edit(string scene, Action<JsonObject> edit)
+    {
+        var level = JsonNode.Parse(Shipped(scene))!.AsObject();
+        edit(level);
+        return level.ToJsonString();
+    }
+
+    public static JsonArray Many(int count, Func<int, JsonNode> item) => new(Enumerable.Range(0, count).Select(item).ToArray());
+
     /// <summary>The shipped levels' scene names, in order.</summary>
     public static string[] ShippedScenes() =>
         Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "levels"), "*.json").Order()
@@ -43,15 +55,24 @@ internal sealed class LevelStage : IDisposable
 
     /// <summary>
     /// Loads <paramref name="level"/> as the race scene <paramref name="scene"/> (whose path file
-    /// the computer drivers read) and runs <paramref name="frames"/> frames; the errors logged,
-    /// first among them a build that failed or allocated more than <see cref="AllocationCap"/>.
+    /// the computer drivers read), or as its time trial, and runs <paramref name="frames"/> frames;
+    /// the errors logged, first among them a build that failed or allocated more than <see cref="AllocationCap"/>.
     /// </summary>
-    public IReadOnlyList<string> Build(string scene, LevelFile level, int frames = 5)
+    public IReadOnlyList<string> Build(string scene, LevelFile level, int frames = 5, bool trial = false)
     {
         m_Errors.Clear();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var load = SceneManager.LoadSceneAsync(scene, _ => LevelBuilder.Build(level));
-        m_Host.Step(frames);
+        TimeTrial.Active = trial;
+        AsyncOperation load;
+        try
+        {
+            load = SceneManager.LoadSceneAsync(scene, _ => LevelBuilder.Build(level));
+            m_Host.Step(frames);
+        }
+        finally
+        {
+            TimeTrial.Active = false;
+        }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         if (allocated > AllocationCap)
             m_Errors.Insert(0, $"building and {frames} frames allocated {allocated >> 20} MiB");

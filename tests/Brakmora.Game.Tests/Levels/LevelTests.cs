@@ -40,9 +40,9 @@ public sealed class LevelTests : IDisposable
     [Theory]
     [InlineData("{ not json", "damaged")]
     [InlineData("""{ "points": [ { "x": 0, "y": 0, "z": 0 } ] }""", "points")]
-    [InlineData("""{ "points": [ {"x":0,"y":0,"z":0}, {"x":0,"y":0,"z":9}, {"x":9,"y":0,"z":9,"width":1} ] }""", "points[2]")]
-    [InlineData("""{ "points": [ {"x":0,"y":0,"z":0}, {"x":0,"y":0,"z":9}, {"x":9,"y":0,"z":9} ], "ramps": [ {"at": 7, "length": 5, "height": 1} ] }""", "ramps[0]")]
-    [InlineData("""{ "points": [ {"x":0,"y":0,"z":0}, {"x":0,"y":0,"z":9}, {"x":9,"y":0,"z":9} ], "walls": [ {"from": 1, "to": 2, "side": "up"} ] }""", "walls[0]")]
+    [InlineData("""{ "points": [ {"x":0,"y":0,"z":0}, {"x":0,"y":0,"z":150}, {"x":150,"y":0,"z":150,"width":1} ] }""", "points[2]")]
+    [InlineData("""{ "points": [ {"x":0,"y":0,"z":0}, {"x":0,"y":0,"z":150}, {"x":150,"y":0,"z":150} ], "ramps": [ {"at": 7, "length": 5, "height": 1} ] }""", "ramps[0]")]
+    [InlineData("""{ "points": [ {"x":0,"y":0,"z":0}, {"x":0,"y":0,"z":150}, {"x":150,"y":0,"z":150} ], "walls": [ {"from": 1, "to": 2, "side": "up"} ] }""", "walls[0]")]
     [InlineData("""{ "format": 2, "points": [] }""", "format 2")]
     public void AFileThatCannotBeBuiltIsRefusedNamingTheFileAndTheField(string json, string fault)
     {
@@ -51,9 +51,9 @@ public sealed class LevelTests : IDisposable
         Assert.Contains(fault, error.Message);
     }
 
-    // Three points of a 12 m road (6 m to either edge), and one more field.
+    // Three points of a 12 m road (6 m to either edge), far enough apart for it to turn round them, and one more field.
     private static string Triangle(string field) =>
-        """{ "points": [ {"x":0,"y":0,"z":0}, {"x":0,"y":0,"z":9}, {"x":9,"y":0,"z":9} ], """ + field + " }";
+        """{ "points": [ {"x":0,"y":0,"z":0}, {"x":0,"y":0,"z":150}, {"x":150,"y":0,"z":150} ], """ + field + " }";
 
     [Theory]
     [InlineData("\"pads\": [ {\"at\": 3} ]", "pads[0]")]

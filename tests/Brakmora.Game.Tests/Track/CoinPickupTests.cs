@@ -16,10 +16,10 @@ using Brakmora.Engine.Physics;
 /// <summary>Coins as the level builder makes them, taken by the player's car: how wide they reach, where they float, what a pickup shows and sounds.</summary>
 public sealed class CoinPickupTests : IDisposable
 {
-    // A straight along +z over the race world's ground, a lone coin at z = 150.
+    // A loop whose straight along +z lies over the race world's ground, a lone coin at z = 150.
     private const string Straight = """
         {
-          "points": [ { "x": 0, "y": 0, "z": 0 }, { "x": 0, "y": 0, "z": 100 }, { "x": 0, "y": 0, "z": 200 }, { "x": 0, "y": 0, "z": 300 } ],
+          "points": [ { "x": 0, "y": 0, "z": 0 }, { "x": 0, "y": 0, "z": 100 }, { "x": 0, "y": 0, "z": 200 }, { "x": 0, "y": 0, "z": 300 }, { "x": 200, "y": 0, "z": 300 }, { "x": 200, "y": 0, "z": 0 } ],
           "coins": [ { "at": 1.5, "count": 1 } ]
         }
         """;
