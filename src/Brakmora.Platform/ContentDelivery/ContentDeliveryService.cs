@@ -222,21 +222,46 @@ public sealed class ContentDeliveryService
 
         var loaded = new AsyncOperation();
         var download = DownloadDependenciesAsync(address);
+        var building = false;
+        void BuildOnce()
+        {
+            if (building)
+                return;
+            building = true;
+            if (SceneDownload == download)
+                SceneDownload = null;
+            Build(address).Completed += built => loaded.Complete(built.Error);
+        }
         SceneDownload = download;
         download.Completed += _ =>
         {
-            if (SceneDownload == download)
-                SceneDownload = null;
+            if (building)
+                return;
             if (download.Error != null && !shipped)
             {
+                if (SceneDownload == download)
+                    SceneDownload = null;
                 Log.Error($"cannot load scene \"{address}\": {download.Error.Message}");
                 loaded.Complete(download.Error);
                 return;
             }
             if (download.Error != null)
                 Log.Warning($"scene \"{address}\": its content could not be fetched; what the game ships stands in");
-            Build(address).Completed += built => loaded.Complete(built.Error);
+            BuildOnce();
         };
+        // A slow server must not hold a level the game ships: past the wait its shipped copy is raced.
+        if (shipped && !download.IsDone)
+        {
+            var wait = m_Settings.ShippedSceneWait;
+            OnMainThread(Task.Delay(wait), _ =>
+            {
+                if (building || download.IsDone)
+                    return;
+                Log.Warning($"scene \"{address}\": its content is still arriving from {BaseAddress} after {wait.TotalSeconds:0.#} s "
+                    + $"({download.BytesReceived} of {download.BytesNeeded} bytes); what the game ships stands in, the download goes on for the next race");
+                BuildOnce();
+            });
+        }
         return loaded;
     }
 
