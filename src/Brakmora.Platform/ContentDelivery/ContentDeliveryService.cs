@@ -213,7 +213,8 @@ public sealed class ContentDeliveryService
         var problem = ContentAddress.AddressProblem(address);
         if (problem != null)
             return Fail(new ArgumentException($"cannot load scene \"{address}\": address refused, {problem}"));
-        var remote = m_Remote != null && m_Remote.TryGet(address, out var remoteEntry) && remoteEntry.IsScene;
+        ContentEntry? remoteEntry = null;
+        var remote = m_Remote != null && m_Remote.TryGet(address, out remoteEntry) && remoteEntry.IsScene;
         var shipped = m_Shipped.TryGet(address, out var shippedEntry) && shippedEntry.IsScene;
         if (!remote && !shipped)
             return Fail(new KeyNotFoundException($"cannot load scene \"{address}\": no scene at that address"));
@@ -221,15 +222,22 @@ public sealed class ContentDeliveryService
             return Build(address);
 
         var loaded = new AsyncOperation();
+        var catalog = m_Remote!;
         var download = DownloadDependenciesAsync(address);
         var building = false;
-        void BuildOnce()
+        void BuildOnce(bool standIn)
         {
             if (building)
                 return;
             building = true;
             if (SceneDownload == download)
                 SceneDownload = null;
+            // The scene's warning has said it: reading its shipped files needs no word of its own.
+            if (standIn)
+            {
+                foreach (var file in catalog.FilesOf(remoteEntry!).Where(f => !IsHeld(f)))
+                    m_Reported.Add("file:" + file.Name);
+            }
             Build(address).Completed += built => loaded.Complete(built.Error);
         }
         SceneDownload = download;
@@ -247,7 +255,7 @@ public sealed class ContentDeliveryService
             }
             if (download.Error != null)
                 Log.Warning($"scene \"{address}\": its content could not be fetched; what the game ships stands in");
-            BuildOnce();
+            BuildOnce(standIn: download.Error != null);
         };
         // A slow server must not hold a level the game ships: past the wait its shipped copy is raced.
         if (shipped && !download.IsDone)
@@ -259,7 +267,7 @@ public sealed class ContentDeliveryService
                     return;
                 Log.Warning($"scene \"{address}\": its content is still arriving from {BaseAddress} after {wait.TotalSeconds:0.#} s "
                     + $"({download.BytesReceived} of {download.BytesNeeded} bytes); what the game ships stands in, the download goes on for the next race");
-                BuildOnce();
+                BuildOnce(standIn: true);
             });
         }
         return loaded;
