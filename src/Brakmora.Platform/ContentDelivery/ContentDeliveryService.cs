@@ -60,6 +60,7 @@ public sealed class ContentDeliveryService
     /// <summary>
     /// Takes content from <paramref name="baseAddress"/> (a folder, or an http:// or https://
     /// address) into a cache in <paramref name="cacheFolder"/>; null or empty keeps the shipped content.
+    /// Either way what killed runs left unfinished in the cache is removed.
     /// </summary>
     /// <exception cref="ArgumentException">The base is neither a folder nor an http(s) address.</exception>
     public void Configure(string? baseAddress, string cacheFolder, ContentDeliverySettings? settings = null)
@@ -72,6 +73,7 @@ public sealed class ContentDeliveryService
         m_Remote = null;
         m_Verified.Clear();
         Resources.FileRedirect = null;
+        new ContentCache(cacheFolder).RemoveLeftovers();
         if (string.IsNullOrWhiteSpace(baseAddress))
             return;
         settings ??= new ContentDeliverySettings();
@@ -99,7 +101,6 @@ public sealed class ContentDeliveryService
         }
         var fetcher = m_Fetcher;
         var cache = m_Cache;
-        cache.RemoveStaleDownloads();
         // A server that trickles must not hold the boot: past the deadline the game goes on.
         var deadline = m_Settings.BootDeadline;
         var started = System.Diagnostics.Stopwatch.StartNew();
