@@ -51,6 +51,24 @@ public sealed partial class ContentCache
     }
 
     /// <summary>
+    /// Puts <paramref name="download"/>, whole and checked, in <paramref name="file"/>'s place. A
+    /// FIFO, device or link there is replaced itself, never written through; a directory in the
+    /// way is moved aside first, with a warning, so that it cannot stop every later download.
+    /// </summary>
+    /// <exception cref="IOException">The file could not be put in place.</exception>
+    /// <exception cref="UnauthorizedAccessException">The cache may not be written.</exception>
+    public void Place(string download, ContentFile file)
+    {
+        var target = PathOf(file);
+        if (Directory.Exists(target) && new FileInfo(target).LinkTarget == null)
+        {
+            DurableFile.MoveAside(target);
+            Log.Warning($"content cache: {target} was a directory; moved aside to {target}.bad for the fetched file");
+        }
+        File.Move(download, target, overwrite: true);
+    }
+
+    /// <summary>
     /// Removes the downloads and temporary files (<c>&lt;file&gt;.&lt;process id&gt;-&lt;tag&gt;.download</c>
     /// or <c>.tmp</c>) that runs which were killed left anywhere below the folder: those whose
     /// process is gone, and any older than an hour (its process id may be another's by now). Those

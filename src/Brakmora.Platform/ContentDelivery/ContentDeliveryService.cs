@@ -398,18 +398,25 @@ public sealed class ContentDeliveryService
     private static ContentCatalog? ReadKeptCatalog(ContentCache cache, string baseAddress)
     {
         var path = KeptCatalogPath(cache, baseAddress);
+        if (!RegularFile.EntryExists(path))
+            return null;
         try
         {
-            if (!File.Exists(path))
-                return null;
             var catalog = ContentCatalogJson.Read(RegularFile.ReadAllBytes(path, ContentCatalogJson.MaxBytes), path);
             Log.Warning($"content delivery: using the catalogue version {catalog.Version} kept from the last visit to {baseAddress}");
             return catalog;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
         {
-            Log.Warning($"content delivery: the kept catalogue {path} cannot be used: {e.Message}");
-            DurableFile.MoveAside(path);
+            try
+            {
+                DurableFile.MoveAside(path);
+                Log.Warning($"content delivery: the kept catalogue {path} cannot be used ({e.Message}); moved aside");
+            }
+            catch (Exception aside) when (aside is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"content delivery: the kept catalogue {path} cannot be used ({e.Message}) and could not be moved aside ({aside.Message})");
+            }
             return null;
         }
     }
