@@ -14,6 +14,8 @@ public sealed class ContentDeliveryService
     private readonly Dictionary<string, FetchJob> m_InFlight = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_Verified = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_Reported = new(StringComparer.Ordinal);
+    // Files of the scene built from its shipped copy while its download goes on: read as shipped until the next load.
+    private readonly HashSet<ContentFile> m_StandingIn = new();
     private readonly List<Task> m_Running = new();
     private readonly CancellationTokenSource m_Quit = new();
     private ContentCatalog m_Shipped = new(0, Array.Empty<ContentEntry>());
@@ -72,6 +74,7 @@ public sealed class ContentDeliveryService
         Forget(m_Remote);
         m_Remote = null;
         m_Verified.Clear();
+        m_StandingIn.Clear();
         Resources.FileRedirect = null;
         new ContentCache(cacheFolder).RemoveLeftovers();
         if (string.IsNullOrWhiteSpace(baseAddress))
@@ -201,6 +204,10 @@ public sealed class ContentDeliveryService
     /// engine load does. The operation completes in every case: a refused or unknown address,
     /// content that cannot be fetched (and was not shipped) or a builder that throws make it
     /// fail with one error line naming the address and the cause, and the calling scene stays.
+    /// A scene the game ships is built from the shipped copy when its content cannot be fetched,
+    /// or has not arrived within <see cref="ContentDeliverySettings.ShippedSceneWait"/> (the
+    /// download goes on, for the next load); then all its shipped files are read, never some
+    /// from the cache, until the next scene load.
     /// </summary>
     /// <param name="mode">How the scene joins the open ones; single is the only mode the engine has.</param>
     /// <param name="activateOnLoad">Must be true: the engine activates a scene as soon as it is built.</param>
@@ -214,6 +221,7 @@ public sealed class ContentDeliveryService
         var problem = ContentAddress.AddressProblem(address);
         if (problem != null)
             return Fail(new ArgumentException($"cannot load scene \"{address}\": address refused, {problem}"));
+        EndStandIn();
         ContentEntry? remoteEntry = null;
         var remote = m_Remote != null && m_Remote.TryGet(address, out remoteEntry) && remoteEntry.IsScene;
         var shipped = m_Shipped.TryGet(address, out var shippedEntry) && shippedEntry.IsScene;
@@ -233,12 +241,8 @@ public sealed class ContentDeliveryService
             building = true;
             if (SceneDownload == download)
                 SceneDownload = null;
-            // The scene's warning has said it: reading its shipped files needs no word of its own.
             if (standIn)
-            {
-                foreach (var file in catalog.FilesOf(remoteEntry!).Where(f => !IsHeld(f)))
-                    m_Reported.Add("file:" + file.Name);
-            }
+                StandIn(catalog.FilesOf(remoteEntry!));
             Build(address).Completed += built => loaded.Complete(built.Error);
         }
         SceneDownload = download;
@@ -292,10 +296,31 @@ public sealed class ContentDeliveryService
         m_Source?.Dispose();
     }
 
+    // A level and its path file from one release: a fetched path file must not steer the shipped level.
+    private void StandIn(List<ContentFile> files)
+    {
+        foreach (var file in files)
+        {
+            if (!m_Shipped.TryGetFileByPath(file.Path, out _))
+                continue;
+            m_StandingIn.Add(file);
+            Forget(file);
+            // The scene's warning has said it: reading its shipped files needs no word of its own.
+            m_Reported.Add("file:" + file.Name);
+        }
+    }
+
+    private void EndStandIn()
+    {
+        foreach (var file in m_StandingIn)
+            Forget(file);
+        m_StandingIn.Clear();
+    }
+
     // The cache's copy of a content file the catalogue lists, once it is known to be whole.
     private string? Redirect(string contentFile)
     {
-        if (m_Remote == null || m_Cache == null || !m_Remote.TryGetFileByPath(contentFile, out var file))
+        if (m_Remote == null || m_Cache == null || !m_Remote.TryGetFileByPath(contentFile, out var file) || m_StandingIn.Contains(file))
             return null;
         if (IsHeld(file))
             return m_Cache.PathOf(file);

@@ -81,6 +81,31 @@ public sealed class LevelDownloadTests : IDisposable
     }
 
     [Fact]
+    public void AShippedLevelRacedWhileItsLevelFileCrawlsReadsItsShippedPathFileTooUntilTheNextLoad()
+    {
+        var game = m_Game = new ServedGame();
+        Assert.Equal(ContentDeliveryStatus.Ready, game.Initialize());
+        game.OpenMainScene();
+        game.Server.SetFault("levels/Level1.json", Crawl);
+        const string pathFile = "Assets/Txt/points/PointLevel1.txt";
+
+        LoadSceneRunner.Load("Level1");
+        Assert.True(game.Host.StepUntil(() => { Thread.Sleep(5); return SceneManager.ActiveScene.Name == "Level1"; }, 3000), "the level never loaded");
+
+        // The path file came at once, but one release's level and path file go together.
+        Assert.True(File.Exists(Path.Combine(game.Cache, "points/PointLevel1.txt")));
+        Assert.Null(Resources.FileRedirect!(pathFile));
+
+        game.Server.Hurry();
+        Assert.True(game.Host.StepUntil(() => { Thread.Sleep(5); return File.Exists(Path.Combine(game.Cache, "levels/Level1.json")); }, 3000), "the download never reached the cache");
+        Assert.Null(Resources.FileRedirect!(pathFile));
+        LoadSceneRunner.Load("Level1");
+        Assert.Equal(Path.Combine(game.Cache, "points/PointLevel1.txt"), Resources.FileRedirect!(pathFile));
+        Assert.Equal(Path.Combine(game.Cache, "levels/Level1.json"), Resources.FileRedirect!("levels/Level1.json"));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void ALevelOpenedFromTheCommandLineShowsTheMenusCoverWithItsDownloadWhileItWaits()
     {
         var game = m_Game = new ServedGame();
