@@ -110,7 +110,7 @@ public sealed partial class ContentCache
             Log.Warning($"content cache {Folder}: what earlier runs left could not be looked for: {e.Message}");
         }
         if (removed > 0)
-            Log.Info($"content cache {Folder}: removed {removed} unfinished download{(removed == 1 ? "" : "s")} of earlier runs");
+            Log.Info($"content cache {Folder}: removed {removed} file{(removed == 1 ? "" : "s")} that earlier runs left unfinished");
         return removed;
     }
 
