@@ -89,6 +89,8 @@ public sealed class LevelDownloadTests : IDisposable
         game.Server.SetFault("levels/Level1.json", Crawl);
         const string pathFile = "Assets/Txt/points/PointLevel1.txt";
 
+        // As the command line does.
+        RaceSelection.SelectForScene("Level1");
         LoadSceneRunner.Load("Level1");
         Assert.True(game.Host.StepUntil(() => { Thread.Sleep(5); return SceneManager.ActiveScene.Name == "Level1"; }, 3000), "the level never loaded");
 
@@ -99,10 +101,11 @@ public sealed class LevelDownloadTests : IDisposable
         game.Server.Hurry();
         Assert.True(game.Host.StepUntil(() => { Thread.Sleep(5); return File.Exists(Path.Combine(game.Cache, "levels/Level1.json")); }, 3000), "the download never reached the cache");
         Assert.Null(Resources.FileRedirect!(pathFile));
+        RaceSelection.SelectForScene("Level1");
         LoadSceneRunner.Load("Level1");
         Assert.Equal(Path.Combine(game.Cache, "points/PointLevel1.txt"), Resources.FileRedirect!(pathFile));
         Assert.Equal(Path.Combine(game.Cache, "levels/Level1.json"), Resources.FileRedirect!("levels/Level1.json"));
-        Assert.Empty(game.Errors);
+        Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
     }
 
     [Fact]
@@ -115,6 +118,8 @@ public sealed class LevelDownloadTests : IDisposable
         Assert.False(cover.ActiveSelf);
         game.Server.SetFault("levels/Level1.json", ContentFault.Slow(TimeSpan.FromSeconds(1)));
 
+        // As the command line does.
+        RaceSelection.SelectForScene("Level1");
         LoadSceneRunner.Load("Level1");
 
         var progress = cover.GetComponent<LoadingProgress>()!;
