@@ -25,6 +25,7 @@ internal sealed class FaultyContentServer : IDisposable
     private readonly Dictionary<string, (ContentFault Fault, int Left)> m_Faults = new(StringComparer.Ordinal);
     private readonly HashSet<Task> m_Connections = new();
     private readonly Task m_Accepting;
+    private volatile bool m_Hurried;
 
     /// <summary>Serves <paramref name="folder"/> on 127.0.0.1, on a free port.</summary>
     public FaultyContentServer(string folder)
@@ -74,6 +75,12 @@ internal sealed class FaultyContentServer : IDisposable
         lock (m_Gate)
             m_Faults.Clear();
     }
+
+    /// <summary>
+    /// Sends the rest of every trickling body at once, those on their way included, and no body
+    /// slowly from now on: a slow download that a test has watched long enough ends promptly.
+    /// </summary>
+    public void Hurry() => m_Hurried = true;
 
     /// <summary>A loopback port nothing listens on (just released by the system), for the server that is not there.</summary>
     public static int UnusedPort()
@@ -213,7 +220,7 @@ internal sealed class FaultyContentServer : IDisposable
             : null;
     }
 
-    private static async Task SendAsync(NetworkStream stream, ContentAnswer answer, bool headOnly, CancellationToken token)
+    private async Task SendAsync(NetworkStream stream, ContentAnswer answer, bool headOnly, CancellationToken token)
     {
         var head = "HTTP/1.1 " + answer.Status + " " + Reason(answer.Status) + "\r\nContent-Length: " + answer.DeclaredLength
             + "\r\nContent-Type: " + (answer.Status == 200 ? "application/octet-stream" : "text/plain")
@@ -232,6 +239,11 @@ internal sealed class FaultyContentServer : IDisposable
         }
         for (var i = 0; i < body.Length; i++)
         {
+            if (m_Hurried)
+            {
+                await stream.WriteAsync(body[i..], token);
+                return;
+            }
             await stream.WriteAsync(body.Slice(i, 1), token);
             await Task.Delay(answer.Interval, token);
         }

@@ -14,6 +14,18 @@ public sealed class AdConfig
     /// <summary>The override, as a file of the data directory.</summary>
     public const string OverrideFile = "/ads.json";
 
+    /// <summary>The largest override read; a real one is a kilobyte or two.</summary>
+    public const int MaxBytes = 1 << 18;
+
+    /// <summary>Longest an ad may take to load: past ten minutes a placement as good as has none.</summary>
+    public const float MaxLoadSeconds = 600f;
+
+    /// <summary>Longest an ad may run: real rewarded videos end within a minute or two.</summary>
+    public const float MaxViewSeconds = 120f;
+
+    /// <summary>Highest cap; more ads than this in a run or an hour is no cap at all.</summary>
+    public const int MaxCap = 10_000;
+
     /// <summary>What a rewarded placement has when neither its entry nor the default entry says: ready 1.5 s after the start, no cap, a 5 s video.</summary>
     public static readonly AdPlacementRule BuiltInRewarded = new(true, 1.5f, 0, 0, 5f);
 

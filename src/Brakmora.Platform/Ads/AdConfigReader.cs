@@ -7,12 +7,20 @@ namespace Brakmora.Platform.Ads;
 
 /// <summary>
 /// Reads the shipped ad configuration and the data directory's override. Each is checked on its own
-/// (JSON form and every value), then the override is merged into the shipped one object by object,
-/// so a valid override over a valid shipped file is valid too.
+/// (JSON form, and every number held to its range with a warning), then the override is merged
+/// into the shipped one object by object, so a valid override over a valid shipped file is valid too.
 /// </summary>
 internal static class AdConfigReader
 {
     private const string BadSuffix = ".bad";
+
+    private static readonly (string Field, double Max, bool Whole)[] Ranges =
+    [
+        (nameof(AdPlacementSettings.loadSeconds), AdConfig.MaxLoadSeconds, false),
+        (nameof(AdPlacementSettings.viewSeconds), AdConfig.MaxViewSeconds, false),
+        (nameof(AdPlacementSettings.capPerRun), AdConfig.MaxCap, true),
+        (nameof(AdPlacementSettings.capPerHour), AdConfig.MaxCap, true),
+    ];
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowDuplicateProperties = false };
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -28,7 +36,7 @@ internal static class AdConfigReader
     /// <summary>Reads, checks and merges a built-in text, touching no file.</summary>
     public static void WarmUp()
     {
-        if (TryParse(WarmUpText, out var config, out _) && TryParse(WarmUpText, out var over, out _))
+        if (TryParse(WarmUpText, "", out var config, out _) && TryParse(WarmUpText, "", out var over, out _))
             Merge(config!, over!);
     }
 
@@ -55,7 +63,7 @@ internal static class AdConfigReader
             Log.Warning($"{e.Message}; using the built-in ad values");
             return null;
         }
-        if (TryParse(text, out var config, out var problem))
+        if (TryParse(text, $"\"{AdConfig.ShippedResource}\"", out var config, out var problem))
             return config;
         Log.Warning($"ad configuration \"{AdConfig.ShippedResource}\" is damaged ({problem}); using the built-in values");
         return null;
@@ -72,24 +80,39 @@ internal static class AdConfigReader
         {
             return null;
         }
-        if (!File.Exists(path))
+        if (!RegularFile.EntryExists(path))
             return null;
         string? problem;
         try
         {
-            if (TryParse(File.ReadAllText(path, StrictUtf8), out var config, out problem))
+            if (TryParse(Decode(RegularFile.ReadAllBytes(path, AdConfig.MaxBytes)), path, out var config, out problem))
                 return config;
         }
-        catch (DecoderFallbackException e)
+        catch (Exception e) when (e is DecoderFallbackException or IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
         }
-        Log.Warning($"ad configuration {path} is damaged ({problem}); moved aside to {path}{BadSuffix}, using the shipped values");
-        DurableFile.MoveAside(path, BadSuffix);
+        try
+        {
+            DurableFile.MoveAside(path, BadSuffix);
+            Log.Warning($"ad configuration {path} is damaged ({problem}); moved aside to {path}{BadSuffix}, using the shipped values");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"ad configuration {path} is damaged ({problem}) and could not be moved aside ({e.Message}); using the shipped values");
+        }
         return null;
     }
 
-    private static bool TryParse(string text, out JsonObject? config, out string? problem)
+    private static string Decode(byte[] bytes)
+    {
+        var text = StrictUtf8.GetString(bytes);
+        // A byte-order mark is no damage: editors add one.
+        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+    }
+
+    /// <summary>Parses and checks <paramref name="text"/>; numbers out of range are held to it, with a warning naming <paramref name="source"/>.</summary>
+    private static bool TryParse(string text, string source, out JsonObject? config, out string? problem)
     {
         config = null;
         try
@@ -99,6 +122,7 @@ internal static class AdConfigReader
                 problem = "not a JSON object";
                 return false;
             }
+            HoldToRanges(root, source);
             problem = Check(root.Deserialize(AdJsonContext.Default.AdConfig)!);
             config = root;
             return problem == null;
@@ -130,15 +154,46 @@ internal static class AdConfigReader
     {
         if (settings == null)
             return $"{name} must be an object";
-        if (settings.loadSeconds is { } load && !(float.IsFinite(load) && load >= 0f))
-            return $"{name}.loadSeconds must be a number of seconds, 0 or more";
-        if (settings.viewSeconds is { } view && !(float.IsFinite(view) && view >= 0f))
-            return $"{name}.viewSeconds must be a number of seconds, 0 or more";
-        if (settings.capPerRun < 0)
-            return $"{name}.capPerRun must be 0 (no cap) or more";
-        if (settings.capPerHour < 0)
-            return $"{name}.capPerHour must be 0 (no cap) or more";
         return null;
+    }
+
+    // Before the typed reading, where a number too large for a float (1e39) is still a number.
+    private static void HoldToRanges(JsonObject root, string source)
+    {
+        foreach (var section in new[] { nameof(AdConfig.rewarded), nameof(AdConfig.interstitial) })
+        {
+            if (root[section] is not JsonObject entries)
+                continue;
+            if (entries[nameof(AdSection.@default)] is JsonObject fallback)
+                HoldToRanges(fallback, $"{section}.default", source);
+            if (entries[nameof(AdSection.placements)] is JsonObject placements)
+            {
+                foreach (var (placement, settings) in placements)
+                {
+                    if (settings is JsonObject own)
+                        HoldToRanges(own, $"{section}.placements.{placement}", source);
+                }
+            }
+        }
+    }
+
+    private static void HoldToRanges(JsonObject settings, string name, string source)
+    {
+        foreach (var (field, max, whole) in Ranges)
+        {
+            if (settings[field] is not JsonValue value || value.GetValueKind() != JsonValueKind.Number)
+                continue;
+            var written = value.ToJsonString();
+            // Past double's range the sign alone says which end it is held to.
+            var number = value.TryGetValue<double>(out var parsed) && double.IsFinite(parsed)
+                ? parsed
+                : written.StartsWith('-') ? double.NegativeInfinity : double.PositiveInfinity;
+            if (number >= 0 && number <= max)
+                continue;
+            var held = Math.Clamp(number, 0, max);
+            settings[field] = whole ? JsonValue.Create((int)held) : JsonValue.Create((float)held);
+            Log.Warning($"ad configuration {source}: {name}.{field} {written} is outside 0 to {max}; held to {held}");
+        }
     }
 
     /// <summary>Writes <paramref name="over"/> into <paramref name="into"/>: objects merge key by key, anything else replaces.</summary>

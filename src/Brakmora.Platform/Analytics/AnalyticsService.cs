@@ -56,16 +56,46 @@ public static class AnalyticsService
             lock (Gate)
                 Append(path, line);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Warning($"analytics event \"{name}\" could not be written to {path}: {e.Message}");
         }
+    }
+
+    // Anything but a plain file that can be read (a FIFO, a directory, a link to nowhere or to a
+    // device, no permission) would fail every event or hang one: it is moved aside for a new file.
+    private static void SetAsideIfOdd(string path)
+    {
+        if (!RegularFile.EntryExists(path))
+            return;
+        try
+        {
+            RegularFile.OpenRead(path).Dispose();
+            return;
+        }
+        catch (FileNotFoundException)
+        {
+            if (new FileInfo(path).LinkTarget == null)
+                return;
+            MoveAside(path, $"{path} is a link to nowhere");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            MoveAside(path, e.Message);
+        }
+    }
+
+    private static void MoveAside(string path, string problem)
+    {
+        DurableFile.MoveAside(path);
+        Log.Warning($"analytics file {path} cannot be used ({problem}); moved aside to {path}.bad, a new one begun");
     }
 
     private static void Append(string path, byte[] line)
     {
         var folder = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(folder);
+        SetAsideIfOdd(path);
         var file = OpenLocked(path);
         try
         {

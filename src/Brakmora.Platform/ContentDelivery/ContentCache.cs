@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Security.Cryptography;
+using System.Text.RegularExpressions;
 using Brakmora.Engine;
 
 namespace Brakmora.Platform.ContentDelivery;
@@ -8,9 +10,9 @@ namespace Brakmora.Platform.ContentDelivery;
 /// only ever moved into place whole and checked; one that no longer matches its catalogue entry
 /// (damaged on disk, or from another release) counts as missing. Thread-safe.
 /// </summary>
-public sealed class ContentCache
+public sealed partial class ContentCache
 {
-    private static readonly TimeSpan StaleDownloadAge = TimeSpan.FromHours(1);
+    private static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
 
     public ContentCache(string folder)
     {
@@ -54,22 +56,92 @@ public sealed class ContentCache
         return $"{target}.{Environment.ProcessId}-{Guid.NewGuid():N}{ContentAddress.DownloadSuffix}";
     }
 
-    /// <summary>Removes downloads left by a run that was killed; recent ones may belong to another running game.</summary>
-    public void RemoveStaleDownloads()
+    /// <summary>
+    /// Puts <paramref name="download"/>, whole and checked, in <paramref name="file"/>'s place. A
+    /// FIFO, device or link there is replaced itself, never written through; a directory in the
+    /// way is moved aside first, with a warning, so that it cannot stop every later download.
+    /// </summary>
+    /// <exception cref="IOException">The file could not be put in place.</exception>
+    /// <exception cref="UnauthorizedAccessException">The cache may not be written.</exception>
+    public void Place(string download, ContentFile file)
+    {
+        var target = PathOf(file);
+        if (Directory.Exists(target) && new FileInfo(target).LinkTarget == null)
+        {
+            DurableFile.MoveAside(target);
+            Log.Warning($"content cache: {target} was a directory; moved aside to {target}.bad for the fetched file");
+        }
+        File.Move(download, target, overwrite: true);
+    }
+
+    /// <summary>
+    /// Removes the downloads and temporary files (<c>&lt;file&gt;.&lt;process id&gt;-&lt;tag&gt;.download</c>
+    /// or <c>.tmp</c>) that runs which were killed left anywhere below the folder: those whose
+    /// process is gone, and any older than an hour (its process id may be another's by now). Those
+    /// of a game still running are left to it. Links are not followed. Never throws.
+    /// </summary>
+    /// <returns>How many were removed.</returns>
+    public int RemoveLeftovers()
     {
         if (!Directory.Exists(Folder))
-            return;
+            return 0;
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+            IgnoreInaccessible = true,
+        };
+        var removed = 0;
         try
         {
-            foreach (var path in Directory.EnumerateFiles(Folder, "*" + ContentAddress.DownloadSuffix, SearchOption.AllDirectories))
+            foreach (var path in Directory.EnumerateFiles(Folder, "*", options))
             {
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > StaleDownloadAge)
+                if (LeftoverOwner(path) is not { } owner)
+                    continue;
+                try
+                {
+                    if (IsRunning(owner) && DateTime.UtcNow - File.GetLastWriteTimeUtc(path) < LeftoverAge)
+                        continue;
                     File.Delete(path);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"content cache {Folder}: {path}, left by an earlier run, could not be removed: {e.Message}");
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"content cache {Folder}: old downloads could not be removed: {e.Message}");
+            Log.Warning($"content cache {Folder}: what earlier runs left could not be looked for: {e.Message}");
+        }
+        if (removed > 0)
+            Log.Info($"content cache {Folder}: removed {removed} file{(removed == 1 ? "" : "s")} that earlier runs left unfinished");
+        return removed;
+    }
+
+    // The process id in a download's or a temporary file's name; null for any other file.
+    private static int? LeftoverOwner(string path)
+    {
+        var match = LeftoverName().Match(Path.GetFileName(path));
+        return match.Success && int.TryParse(match.Groups[1].ValueSpan, out var owner) ? owner : null;
+    }
+
+    private static bool IsRunning(int process)
+    {
+        if (process == Environment.ProcessId)
+            return true;
+        try
+        {
+            using var running = Process.GetProcessById(process);
+            return !running.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
+
+    [GeneratedRegex(@"\.([0-9]{1,10})-[0-9a-f]+\.(?:download|tmp)$")]
+    private static partial Regex LeftoverName();
 }

@@ -14,6 +14,8 @@ public sealed class ContentDeliveryService
     private readonly Dictionary<string, FetchJob> m_InFlight = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_Verified = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_Reported = new(StringComparer.Ordinal);
+    // Files of the scene built from its shipped copy while its download goes on: read as shipped until the next load.
+    private readonly HashSet<ContentFile> m_StandingIn = new();
     private readonly List<Task> m_Running = new();
     private readonly CancellationTokenSource m_Quit = new();
     private ContentCatalog m_Shipped = new(0, Array.Empty<ContentEntry>());
@@ -60,6 +62,7 @@ public sealed class ContentDeliveryService
     /// <summary>
     /// Takes content from <paramref name="baseAddress"/> (a folder, or an http:// or https://
     /// address) into a cache in <paramref name="cacheFolder"/>; null or empty keeps the shipped content.
+    /// Either way what killed runs left unfinished in the cache is removed.
     /// </summary>
     /// <exception cref="ArgumentException">The base is neither a folder nor an http(s) address.</exception>
     public void Configure(string? baseAddress, string cacheFolder, ContentDeliverySettings? settings = null)
@@ -71,7 +74,9 @@ public sealed class ContentDeliveryService
         Forget(m_Remote);
         m_Remote = null;
         m_Verified.Clear();
+        m_StandingIn.Clear();
         Resources.FileRedirect = null;
+        new ContentCache(cacheFolder).RemoveLeftovers();
         if (string.IsNullOrWhiteSpace(baseAddress))
             return;
         settings ??= new ContentDeliverySettings();
@@ -99,7 +104,6 @@ public sealed class ContentDeliveryService
         }
         var fetcher = m_Fetcher;
         var cache = m_Cache;
-        cache.RemoveStaleDownloads();
         // A server that trickles must not hold the boot: past the deadline the game goes on.
         var deadline = m_Settings.BootDeadline;
         var started = System.Diagnostics.Stopwatch.StartNew();
@@ -200,6 +204,10 @@ public sealed class ContentDeliveryService
     /// engine load does. The operation completes in every case: a refused or unknown address,
     /// content that cannot be fetched (and was not shipped) or a builder that throws make it
     /// fail with one error line naming the address and the cause, and the calling scene stays.
+    /// A scene the game ships is built from the shipped copy when its content cannot be fetched,
+    /// or has not arrived within <see cref="ContentDeliverySettings.ShippedSceneWait"/> (the
+    /// download goes on, for the next load); then all its shipped files are read, never some
+    /// from the cache, until the next scene load.
     /// </summary>
     /// <param name="mode">How the scene joins the open ones; single is the only mode the engine has.</param>
     /// <param name="activateOnLoad">Must be true: the engine activates a scene as soon as it is built.</param>
@@ -213,7 +221,9 @@ public sealed class ContentDeliveryService
         var problem = ContentAddress.AddressProblem(address);
         if (problem != null)
             return Fail(new ArgumentException($"cannot load scene \"{address}\": address refused, {problem}"));
-        var remote = m_Remote != null && m_Remote.TryGet(address, out var remoteEntry) && remoteEntry.IsScene;
+        EndStandIn();
+        ContentEntry? remoteEntry = null;
+        var remote = m_Remote != null && m_Remote.TryGet(address, out remoteEntry) && remoteEntry.IsScene;
         var shipped = m_Shipped.TryGet(address, out var shippedEntry) && shippedEntry.IsScene;
         if (!remote && !shipped)
             return Fail(new KeyNotFoundException($"cannot load scene \"{address}\": no scene at that address"));
@@ -221,22 +231,50 @@ public sealed class ContentDeliveryService
             return Build(address);
 
         var loaded = new AsyncOperation();
+        var catalog = m_Remote!;
         var download = DownloadDependenciesAsync(address);
+        var building = false;
+        void BuildOnce(bool standIn)
+        {
+            if (building)
+                return;
+            building = true;
+            if (SceneDownload == download)
+                SceneDownload = null;
+            if (standIn)
+                StandIn(catalog.FilesOf(remoteEntry!));
+            Build(address).Completed += built => loaded.Complete(built.Error);
+        }
         SceneDownload = download;
         download.Completed += _ =>
         {
-            if (SceneDownload == download)
-                SceneDownload = null;
+            if (building)
+                return;
             if (download.Error != null && !shipped)
             {
+                if (SceneDownload == download)
+                    SceneDownload = null;
                 Log.Error($"cannot load scene \"{address}\": {download.Error.Message}");
                 loaded.Complete(download.Error);
                 return;
             }
             if (download.Error != null)
                 Log.Warning($"scene \"{address}\": its content could not be fetched; what the game ships stands in");
-            Build(address).Completed += built => loaded.Complete(built.Error);
+            BuildOnce(standIn: download.Error != null);
         };
+        // A slow server must not hold a level the game ships: past the wait its shipped copy is raced.
+        if (shipped && !download.IsDone)
+        {
+            var wait = m_Settings.ShippedSceneWait;
+            OnMainThread(Task.Delay(wait), _ =>
+            {
+                if (building || download.IsDone)
+                    return;
+                Log.Warning($"scene \"{address}\": its content is still arriving from {BaseAddress} after {wait.TotalSeconds:0.#} s "
+                    + $"({download.BytesReceived} of {download.BytesNeeded} bytes); what the game ships stands in, the download goes on for the next race");
+                BuildOnce(standIn: true);
+            });
+        }
         return loaded;
     }
 
@@ -258,10 +296,31 @@ public sealed class ContentDeliveryService
         m_Source?.Dispose();
     }
 
+    // A level and its path file from one release: a fetched path file must not steer the shipped level.
+    private void StandIn(List<ContentFile> files)
+    {
+        foreach (var file in files)
+        {
+            if (!m_Shipped.TryGetFileByPath(file.Path, out _))
+                continue;
+            m_StandingIn.Add(file);
+            Forget(file);
+            // The scene's warning has said it: reading its shipped files needs no word of its own.
+            m_Reported.Add("file:" + file.Name);
+        }
+    }
+
+    private void EndStandIn()
+    {
+        foreach (var file in m_StandingIn)
+            Forget(file);
+        m_StandingIn.Clear();
+    }
+
     // The cache's copy of a content file the catalogue lists, once it is known to be whole.
     private string? Redirect(string contentFile)
     {
-        if (m_Remote == null || m_Cache == null || !m_Remote.TryGetFileByPath(contentFile, out var file))
+        if (m_Remote == null || m_Cache == null || !m_Remote.TryGetFileByPath(contentFile, out var file) || m_StandingIn.Contains(file))
             return null;
         if (IsHeld(file))
             return m_Cache.PathOf(file);
@@ -364,18 +423,25 @@ public sealed class ContentDeliveryService
     private static ContentCatalog? ReadKeptCatalog(ContentCache cache, string baseAddress)
     {
         var path = KeptCatalogPath(cache, baseAddress);
+        if (!RegularFile.EntryExists(path))
+            return null;
         try
         {
-            if (!File.Exists(path))
-                return null;
             var catalog = ContentCatalogJson.Read(RegularFile.ReadAllBytes(path, ContentCatalogJson.MaxBytes), path);
             Log.Warning($"content delivery: using the catalogue version {catalog.Version} kept from the last visit to {baseAddress}");
             return catalog;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
         {
-            Log.Warning($"content delivery: the kept catalogue {path} cannot be used: {e.Message}");
-            DurableFile.MoveAside(path);
+            try
+            {
+                DurableFile.MoveAside(path);
+                Log.Warning($"content delivery: the kept catalogue {path} cannot be used ({e.Message}); moved aside");
+            }
+            catch (Exception aside) when (aside is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"content delivery: the kept catalogue {path} cannot be used ({e.Message}) and could not be moved aside ({aside.Message})");
+            }
             return null;
         }
     }

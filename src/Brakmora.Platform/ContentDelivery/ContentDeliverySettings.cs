@@ -12,6 +12,12 @@ public sealed record ContentDeliverySettings
     /// <summary>Longest the initialisation waits for the catalogue and the boot content; past it the game goes on.</summary>
     public TimeSpan BootDeadline { get; init; } = TimeSpan.FromSeconds(20);
 
+    /// <summary>
+    /// Longest a level the game ships waits for its download before it is raced from the shipped
+    /// copy; the download goes on and serves the next race.
+    /// </summary>
+    public TimeSpan ShippedSceneWait { get; init; } = TimeSpan.FromSeconds(3);
+
     /// <summary>Tries per file before it counts as failed.</summary>
     public int Attempts { get; init; } = 3;
 

@@ -56,7 +56,7 @@ internal sealed class ContentFetcher
                 }
                 if (sha != file.Sha256)
                     throw new ContentFetchException($"{file.Name}: the content does not match its SHA-256 in the catalogue", transient: true);
-                File.Move(temporary, cache.PathOf(file), overwrite: true);
+                cache.Place(temporary, file);
                 return true;
             }
             finally

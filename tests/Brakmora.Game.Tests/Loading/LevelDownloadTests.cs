@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brakmora.Core;
 using Brakmora.Engine;
 using Brakmora.Engine.UI;
@@ -42,6 +43,94 @@ public sealed class LevelDownloadTests : IDisposable
     }
 
     [Fact]
+    public void AShippedLevelWhoseServerCrawlsIsRacedFromTheShippedCopyWithinSecondsAfterTheCoverShowedItsDownloadAndTheDownloadGoesOnIntoTheCache()
+    {
+        var game = m_Game = new ServedGame();
+        Assert.Equal(ContentDeliveryStatus.Ready, game.Initialize());
+        game.OpenMainScene();
+        var map = OpenLevelSelect(game);
+        foreach (var name in LevelFiles)
+            game.Server.SetFault(name, Crawl);
+        var needed = LevelFiles.Sum(name => new FileInfo(Path.Combine(game.Content.Folder, name)).Length);
+
+        var clock = Stopwatch.StartNew();
+        game.Click("PanelMap", "BtnStart");
+
+        // The cover shows the download coming in: the bar's fill grows and the text counts down.
+        var progress = map._PanelLoading!.GetComponent<LoadingProgress>()!;
+        Assert.True(game.Host.StepUntil(() => { Thread.Sleep(5); return progress._Fill!.SizeDelta.X > 0f || SceneManager.ActiveScene.Name != LoadUtilsCtr.MainScene; }, 600));
+        Assert.Equal(LoadUtilsCtr.MainScene, SceneManager.ActiveScene.Name);
+        Assert.True(progress._Bar!.ActiveInHierarchy);
+        Assert.InRange(progress._Fill!.SizeDelta.X, 0.1f, progress._BarWidth / 2f);
+        Assert.Matches(@"^Downloading the level: \d+ KB left$", progress._TxLeft!.Value);
+        Assert.InRange(int.Parse(progress._TxLeft.Value.Split(' ')[3]), 1, (needed + 1023) / 1024);
+
+        Assert.True(game.Host.StepUntil(() => { Thread.Sleep(5); return SceneManager.ActiveScene.Name == "Level1"; }, 3000), "the level never loaded");
+        Assert.InRange(clock.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(8));
+        Assert.Null(ServedGame.Delivery.SceneDownload);
+        Assert.Contains(game.Warnings, w => w.Contains("\"Level1\"") && w.Contains("still arriving") && w.Contains("stands in"));
+        Assert.Empty(game.Errors);
+        Assert.All(LevelFiles, name => Assert.False(File.Exists(Path.Combine(game.Cache, name))));
+
+        // The download was not dropped: sped up, it lands in the cache for the next race.
+        game.Server.Hurry();
+        Assert.True(game.Host.StepUntil(() => { Thread.Sleep(5); return LevelFiles.All(name => File.Exists(Path.Combine(game.Cache, name))); }, 3000), "the download never reached the cache");
+        Assert.All(LevelFiles, name => Assert.Equal(1, game.Gets(name)));
+        Assert.All(LevelFiles, name => Assert.Equal(File.ReadAllBytes(Path.Combine(game.Content.Folder, name)), File.ReadAllBytes(Path.Combine(game.Cache, name))));
+        game.AssertCacheValid();
+    }
+
+    [Fact]
+    public void AShippedLevelRacedWhileItsLevelFileCrawlsReadsItsShippedPathFileTooUntilTheNextLoad()
+    {
+        var game = m_Game = new ServedGame();
+        Assert.Equal(ContentDeliveryStatus.Ready, game.Initialize());
+        game.OpenMainScene();
+        game.Server.SetFault("levels/Level1.json", Crawl);
+        const string pathFile = "Assets/Txt/points/PointLevel1.txt";
+
+        // As the command line does.
+        RaceSelection.SelectForScene("Level1");
+        LoadSceneRunner.Load("Level1");
+        Assert.True(game.Host.StepUntil(() => { Thread.Sleep(5); return SceneManager.ActiveScene.Name == "Level1"; }, 3000), "the level never loaded");
+
+        // The path file came at once, but one release's level and path file go together.
+        Assert.True(File.Exists(Path.Combine(game.Cache, "points/PointLevel1.txt")));
+        Assert.Null(Resources.FileRedirect!(pathFile));
+
+        game.Server.Hurry();
+        Assert.True(game.Host.StepUntil(() => { Thread.Sleep(5); return File.Exists(Path.Combine(game.Cache, "levels/Level1.json")); }, 3000), "the download never reached the cache");
+        Assert.Null(Resources.FileRedirect!(pathFile));
+        RaceSelection.SelectForScene("Level1");
+        LoadSceneRunner.Load("Level1");
+        Assert.Equal(Path.Combine(game.Cache, "points/PointLevel1.txt"), Resources.FileRedirect!(pathFile));
+        Assert.Equal(Path.Combine(game.Cache, "levels/Level1.json"), Resources.FileRedirect!("levels/Level1.json"));
+        Assert.True(game.Errors.Count == 0, string.Join("\n", game.Errors));
+    }
+
+    [Fact]
+    public void ALevelOpenedFromTheCommandLineShowsTheMenusCoverWithItsDownloadWhileItWaits()
+    {
+        var game = m_Game = new ServedGame();
+        Assert.Equal(ContentDeliveryStatus.Ready, game.Initialize());
+        game.OpenMainScene();
+        var cover = SceneObject.Find("UI")!.Transform.Find("PanelLoading")!.SceneObject;
+        Assert.False(cover.ActiveSelf);
+        game.Server.SetFault("levels/Level1.json", ContentFault.Slow(TimeSpan.FromSeconds(1)));
+
+        // As the command line does.
+        RaceSelection.SelectForScene("Level1");
+        LoadSceneRunner.Load("Level1");
+
+        var progress = cover.GetComponent<LoadingProgress>()!;
+        Assert.True(game.Host.StepUntil(() => progress._Bar!.ActiveInHierarchy, 120), "the cover's download bar never showed");
+        Assert.True(cover.ActiveInHierarchy);
+        Assert.StartsWith("Downloading the level: ", progress._TxLeft!.Value);
+        Assert.True(game.Host.StepUntil(() => SceneManager.ActiveScene.Name == "Level1", 600), "the level never loaded");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void ALevelThatCannotBeFetchedAndIsNotShippedLeavesThePlayerInTheLevelSelectWithTheCoverHiddenAndANotice()
     {
         var game = m_Game = new ServedGame(withServerLevel: true);
@@ -74,6 +163,11 @@ public sealed class LevelDownloadTests : IDisposable
         game.Click("PanelMap", "BtnStart");
         Assert.True(game.Host.StepUntil(() => SceneManager.ActiveScene.Name == levels[0]._SceneName, 300));
     }
+
+    private static readonly string[] LevelFiles = ["levels/Level1.json", "points/PointLevel1.txt"];
+
+    // 128 bytes a second: Level1 and its path file would take two minutes.
+    private static readonly ContentFault Crawl = ContentFault.Trickle(TimeSpan.FromSeconds(1.0 / 128));
 
     private static PanelMapCtr OpenLevelSelect(ServedGame game)
     {

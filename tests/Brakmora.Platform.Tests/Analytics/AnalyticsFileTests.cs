@@ -105,4 +105,30 @@ public sealed class AnalyticsFileTests : IDisposable
         if (level == LogLevel.Warning)
             m_Warnings.Add(message);
     }
+
+    [Theory]
+    [InlineData(OddEntry.Directory)]
+    [InlineData(OddEntry.DanglingLink)]
+    [InlineData(OddEntry.LinkLoop)]
+    [InlineData(OddEntry.Fifo)]
+    [InlineData(OddEntry.LinkToDevZero)]
+    public async Task AnEventsFileThatIsNoPlainFileIsMovedAsideWithOneWarningAndANewOneBegun(OddEntry kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Events)!);
+        OddEntries.Make(kind, Events, 0);
+
+        var logging = Task.Run(() =>
+        {
+            AnalyticsService.LogEvent("share");
+            AnalyticsService.LogEvent("online5");
+        });
+
+        // A hang fails here rather than holding the run.
+        await logging.WaitAsync(TimeSpan.FromSeconds(20));
+        var warning = Assert.Single(m_Warnings);
+        Assert.Contains(Events, warning);
+        Assert.Contains("moved aside", warning);
+        Assert.True(RegularFile.EntryExists(Events + ".bad"));
+        Assert.Equal(["share", "online5"], EventNames(Events));
+    }
 }

@@ -163,6 +163,27 @@ public sealed class ContentBaseFaultTests : IDisposable
         m_Site.AssertCacheValid();
     }
 
+    public static TheoryData<OddEntry> OddKeptCatalogues() => [.. OddEntries.EvenForRoot];
+
+    [Theory]
+    [MemberData(nameof(OddKeptCatalogues))]
+    public void AKeptCatalogueThatIsNoPlainFileIsMovedAsideAndTheShippedContentIsUsed(OddEntry kind)
+    {
+        Assert.Equal(ContentDeliveryStatus.Ready, m_Site.Initialize());
+        var kept = Assert.Single(KeptCatalogues());
+        m_Site.Server.Dispose();
+        OddEntries.Make(kind, kept, ContentCatalogJson.MaxBytes + 1);
+        m_Site.NoteOutside();
+        m_Site.NextRun();
+
+        Assert.Equal(ContentDeliveryStatus.Offline, m_Site.Initialize());
+
+        Assert.Single(m_Site.Warnings, w => w.Contains(kept) && w.Contains("cannot be used") && w.Contains("moved aside"));
+        Assert.True(RegularFile.EntryExists(kept + ".bad"));
+        Assert.Equal(new[] { ServedSite.ShippedScene }, m_Site.Service.SceneAddresses);
+        Assert.Equal(ServedSite.ShippedLevelText, m_Site.LoadScene(ServedSite.ShippedScene));
+    }
+
     [Fact]
     public void ContentReadBeforeTheCatalogueArrivedIsReadAgainFromTheCacheItAlreadyHeld()
     {

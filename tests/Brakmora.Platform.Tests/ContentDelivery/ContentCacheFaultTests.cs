@@ -61,6 +61,28 @@ public sealed class ContentCacheFaultTests : IDisposable
         m_Site.AssertCacheValid();
     }
 
+    public static TheoryData<OddEntry> OddCacheFiles() => [.. OddEntries.EvenForRoot];
+
+    [Theory]
+    [MemberData(nameof(OddCacheFiles))]
+    public void ACacheFileThatIsNoPlainFileIsFetchedAgainIntoItsPlace(OddEntry kind)
+    {
+        var cached = m_Site.CachePath(ServedSite.ServerLevel);
+        Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
+        OddEntries.Make(kind, cached, m_Site.FileOf(ServedSite.ServerLevel).Size + 1);
+        m_Site.NoteOutside();
+
+        var download = m_Site.Download(ServedSite.ServerScene);
+
+        Assert.True(download.Succeeded, download.Error?.Message);
+        Assert.False(new FileInfo(cached).Attributes.HasFlag(FileAttributes.ReparsePoint));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(m_Site.Served, ServedSite.ServerLevel)), File.ReadAllBytes(cached));
+        Assert.StartsWith("Hill", m_Site.LoadScene(ServedSite.ServerScene));
+        Assert.Empty(m_Site.Errors);
+        if (kind == OddEntry.Directory)
+            Assert.Contains(m_Site.Warnings, w => w.Contains(cached) && w.Contains("moved aside"));
+    }
+
     [Fact]
     public void TwoDownloadsAndASceneLoadOfTheSameFilesAtOnceFetchEachFileOnceAndEachCountsAllItsBytes()
     {
