@@ -137,6 +137,9 @@ internal static class Program
         // Headless, a race is what the run is for: it ends with the race unless told to stay or to run N frames.
         if (options.Headless && options.Scene != null && !SceneManager.IsBuiltIn(options.Scene) && options.Frames == null && !options.Stay)
             Race.RaceEnd.Settled += Application.Quit;
+        // Headless, nobody reads the boot screen's word on damaged content: the run ends there.
+        if (options.Headless)
+            LoadAllAsstesCtr.ContentDamaged += Application.Quit;
         SceneManager.LoadSceneAsync(BuiltInScenes.Boot);
 
         try
@@ -154,7 +157,7 @@ internal static class Program
             Log.Info($"screenshot saved to {Path.GetFullPath(options.Screenshot)}");
         }
         Log.Info($"Brakmora stopping after {host.Frames} frames");
-        return ExitOk;
+        return Application.ExitCode;
     }
 
     // Whether --scene names a scene this run can open. Beyond the built-in and shipped ones, a

@@ -57,6 +57,62 @@ public sealed class HeadlessBootTests : IDisposable
         Assert.Contains("maps.json", run.Stderr);
     }
 
+    [Fact]
+    public async Task DamagedShippedLevelsStopTheBootWithTheirReasonAndLeaveTheProgressAlone()
+    {
+        Assert.Equal(0, Boot().ExitCode);
+        const string progress = """{"_UID":"","_Level":4,"_Gold":2555,"_CarName":"","_UserName":""}""";
+        File.WriteAllText(Path.Combine(m_Data, "playInfo.json"), progress);
+        var maps = File.ReadAllText(Path.Combine(m_Data, "maps.json"));
+        var game = Directory.CreateTempSubdirectory("brakmora-e2e-install-").FullName;
+        try
+        {
+            CopyGame(game);
+            File.WriteAllText(Path.Combine(game, "content", "Text", "Maps.json"), "[{}]");
+            var start = GameProcess.Info(["--headless", "--data-dir", m_Data, "--scene", "Level1", "--autodrive"], "");
+            start.ArgumentList[0] = Path.Combine(game, "Brakmora.dll");
+            using var process = System.Diagnostics.Process.Start(start)!;
+            process.StandardInput.Close();
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(Timeout);
+            await process.WaitForExitAsync(limit.Token);
+            var (output, errors) = (await stdout, await stderr);
+
+            Assert.Equal(1, process.ExitCode);
+            Assert.Contains("the game cannot start: shipped resource \"Text/Maps\" is damaged", errors);
+            Assert.DoesNotContain("   at ", output + errors);
+            Assert.Equal(progress, File.ReadAllText(Path.Combine(m_Data, "playInfo.json")));
+            Assert.Equal(maps, File.ReadAllText(Path.Combine(m_Data, "maps.json")));
+        }
+        finally
+        {
+            Directory.Delete(game, recursive: true);
+        }
+    }
+
+    // The game as installed beside the tests, without the tests.
+    private static void CopyGame(string target)
+    {
+        var from = AppContext.BaseDirectory;
+        foreach (var file in Directory.GetFiles(from))
+        {
+            var name = Path.GetFileName(file);
+            if (name.StartsWith("Brakmora.", StringComparison.Ordinal) && !name.Contains("Tests") || name is "Jitter2.dll" or "Raylib-cs.dll" or "System.Formats.Nrbf.dll")
+                File.Copy(file, Path.Combine(target, name));
+        }
+        foreach (var folder in new[] { "content", "runtimes" })
+        {
+            var root = Path.Combine(from, folder);
+            foreach (var file in Directory.GetFiles(root, "*", SearchOption.AllDirectories))
+            {
+                var copy = Path.Combine(target, folder, Path.GetRelativePath(root, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.Copy(file, copy);
+            }
+        }
+    }
+
     [Theory]
     [InlineData("--fly")]
     [InlineData("--frames", "many")]

@@ -51,7 +51,13 @@ public static partial class Application
         s_DataPath = Path.TrimEndingDirectorySeparator(full);
     }
 
+    /// <summary>What the process exits with once the host's loop ends: 0 unless <see cref="Fail"/> said otherwise.</summary>
+    public static int ExitCode { get; private set; }
+
     public static void Quit() => QuitRequested = true;
+
+    /// <summary>Marks the run as failed without ending it, so that the player can read why before quitting.</summary>
+    public static void Fail(int exitCode) => ExitCode = exitCode;
 
     /// <summary>Clears the quit request; a host does this when it starts a loop.</summary>
     internal static void ResetQuit() => QuitRequested = false;

@@ -31,10 +31,24 @@ public class LoadAllAsstesCtr : Behaviour, ICancelHandler
     /// <summary>The retry button, shown only while the retry is offered.</summary>
     public SceneObject? _BtnErr;
 
+    /// <summary>The quit button, shown only when the game's own content is damaged.</summary>
+    public SceneObject? _BtnQuit;
+
+    /// <summary>The busy ring, hidden when the boot cannot go on.</summary>
+    public SceneObject? _Busy;
+
     /// <summary>What the boot is doing.</summary>
     public Text? _TxState;
 
     private bool m_GoOn;
+    private bool m_Damaged;
+
+    /// <summary>Raised when the game's own content is damaged, so the boot cannot go on.</summary>
+    public static event Action? ContentDamaged;
+
+    /// <summary>What the boot screen says when the game's own content is damaged.</summary>
+    public static string DamagedText(string problem) =>
+        $"The game's files are damaged, so it cannot start:\n{problem}\nInstall the game again.";
 
     /// <summary>The count-down text, seconds left included.</summary>
     public static string OfflineText(int seconds) =>
@@ -76,7 +90,26 @@ public class LoadAllAsstesCtr : Behaviour, ICancelHandler
     public IEnumerator LoadVersion()
     {
         // The saved game is read before the menus, so damaged files are dealt with at boot.
-        GameHelpCtr.GetInstance().GetMaps();
+        // Damaged shipped lists are refused before they can touch the player's progress.
+        try
+        {
+            GameHelpCtr.GetInstance().GetMaps();
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"the game cannot start: {e.Message}");
+            m_Damaged = true;
+            Application.Fail(1);
+            SetState(DamagedText(e.Message));
+            _Busy?.SetActive(false);
+            if (_BtnQuit != null)
+            {
+                _BtnQuit.SetActive(true);
+                UiNavigation.Select(_BtnQuit.GetComponent<Button>());
+            }
+            ContentDamaged?.Invoke();
+            yield break;
+        }
         var content = ContentDeliveryService.Instance;
         SetState(content.IsRemote ? ConnectingText : LoadingText);
         var started = content.InitializeAsync();
@@ -124,7 +157,12 @@ public class LoadAllAsstesCtr : Behaviour, ICancelHandler
     }
 
     /// <summary>Escape while the retry is offered: go on without the server now.</summary>
-    public void OnCancel() => m_GoOn = true;
+    public void OnCancel()
+    {
+        if (m_Damaged)
+            Application.Quit();
+        m_GoOn = true;
+    }
 
     private void SetState(string text)
     {

@@ -30,7 +30,7 @@ public static class BootScreen
         Label(root, "title", Center, new Vector2(0f, -210f), new Vector2(1100f, 120f), Title, 104f, Ink);
         Fill(Place(root, "underline", Center, new Vector2(0f, -140f), new Vector2(320f, 6f)), Accent);
         Label(root, "subtitle", Center, new Vector2(0f, -104f), new Vector2(900f, 40f), "ARCADE STUNT RACING", 26f, Muted);
-        Picture(root, "ring", Center, new Vector2(0f, -26f), new Vector2(60f, 60f), UiSprites.Ring, Accent);
+        boot._Busy = Picture(root, "ring", Center, new Vector2(0f, -26f), new Vector2(60f, 60f), UiSprites.Ring, Accent).SceneObject;
 
         boot._TxState = Label(root, "TxState", Center, new Vector2(0f, 68f), new Vector2(1100f, 84f), LoadAllAsstesCtr.LoadingText, 30f, Ink);
 
@@ -39,6 +39,10 @@ public static class BootScreen
         retry.SceneObject.SetActive(false);
         boot._BtnErr = retry.SceneObject;
         root.GetComponent<Canvas>()!.DefaultSelected = retry;
+
+        var quit = Button(root, "BtnQuit", Center, new Vector2(0f, 196f), new Vector2(240f, 72f), "Quit", Accent, click, Application.Quit, 32f);
+        quit.SceneObject.SetActive(false);
+        boot._BtnQuit = quit.SceneObject;
 
         var bar = Stretch(root, "NetBar", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -56f), Vector2.Zero);
         // Darker than the panels: the network line's pure red keeps 4.5:1 on it.
