@@ -11,14 +11,14 @@ using Brakmora.Platform.Ads;
 using Brakmora.Platform.ContentDelivery;
 using Brakmora.Templates;
 using Brakmora.UI;
+using KartGame.Track;
 
 namespace Brakmora.Game.Tests.Data;
 
 /// <summary>
 /// Every kind of file the game reads, each with what a hostile user or a broken disk leaves in
 /// its place: the read ends in bounded time, nothing escapes it, a log line names the file, the
-/// game goes on with its fallback, and a file of the player's is moved aside. (Lap records and
-/// ghosts have their own table.)
+/// game goes on with its fallback, and a file of the player's is moved aside.
 /// </summary>
 public sealed class SpecialFileTableTests : IDisposable
 {
@@ -85,6 +85,10 @@ public sealed class SpecialFileTableTests : IDisposable
             Assert.Equal(t.m_ShippedAds!.Rewarded("double_gold"), config.Rewarded("double_gold"));
             Assert.Equal(t.m_ShippedAds.Interstitial("race_end"), config.Interstitial("race_end"));
         }),
+        new("lap record", _ => TrackRecord.FilePath("Level1", 2), TrackRecordFile.k_MaxReadBytes, _ =>
+            Assert.Equal(float.PositiveInfinity, TrackRecord.Load("Level1", 2, 5f).time)),
+        new("ghost", _ => GhostFile.FilePath("Level1", 2), GhostFile.k_MaxFileBytes, _ =>
+            Assert.Null(GhostFile.Load("Level1", 2))),
         new("cached level", t => Path.Combine(t.m_Cache!.Folder, "levels/Level1.json"), ContentCatalogJson.MaxFileSize, t =>
         {
             // The cache does not hold it as the catalogue gives it, so it is fetched again.
