@@ -97,7 +97,7 @@ internal static class SoakBench
 
             Console.WriteLine($"soak: {minutes} min in one process, {(window ? "in a window" : "headless")}; a sample after each round, in the garage, after a full collection");
             Console.WriteLine("round  drive        races  unended  minutes  rss_mb  heap_mb");
-            var samples = new List<(TimeSpan At, long Rss, long Heap)>();
+            var samples = new Samples();
             var watch = Stopwatch.StartNew();
             var races = 0;
             var unended = 0;
@@ -137,12 +137,12 @@ internal static class SoakBench
                 host.Step(MenuFrames);
 
                 var (rss, heap) = Sample();
-                samples.Add((watch.Elapsed, rss, heap));
+                samples.Add(round, watch.Elapsed, rss, heap);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{round + 1,5}  {level + (trial ? " trial" : " race"),-11}  {races,5}  {unended,7}  {watch.Elapsed.TotalMinutes,7:0.0}  {Megabytes(rss),6:0.00}  {Megabytes(heap),7:0.00}"));
             }
             TimeTrial.Active = false;
-            return Report(samples);
+            return samples.Report();
         }
         finally
         {
@@ -204,34 +204,6 @@ internal static class SoakBench
             SceneManager.LoadSceneAsync(LoadUtilsCtr.MainScene);
     }
 
-    // The growth from the warm-up's end to the last sample, which is memory the races kept; and,
-    // for comparison, from the end of the second round, warm-up and all.
-    private static int Report(List<(TimeSpan At, long Rss, long Heap)> samples)
-    {
-        // Like against like: what the garage holds depends a little on the level driven last, so
-        // the first sample past the warm-up after the same level as the last.
-        var last = samples.Count - 1;
-        var from = Enumerable.Range(CycleRounds - 1, Math.Max(0, samples.Count - CycleRounds + 1))
-            .FirstOrDefault(i => samples[i].At >= WarmUp && i % Levels.Length == last % Levels.Length, -1);
-        if (from < 0 || from == last)
-            return Fail($"{samples.Count} rounds, too few past the warm-up (a cycle of {CycleRounds} rounds and {WarmUp.TotalSeconds:0} s); run longer");
-        var (_, secondRss, _) = samples[1];
-        var (_, firstRss, firstHeap) = samples[from];
-        var (_, lastRss, lastHeap) = samples[^1];
-        var rssGrowth = lastRss - firstRss;
-        var peak = samples.Skip(from).Max(s => s.Rss);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak_rounds: {samples.Count}, measured from round {from + 1}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak_rss_growth_mb: {Megabytes(rssGrowth):0.00} ({Megabytes(firstRss):0.00} after round {from + 1}, {Megabytes(lastRss):0.00} at the end, {Megabytes(peak):0.00} at most)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak_heap_growth_mb: {Megabytes(lastHeap - firstHeap):0.00} ({Megabytes(firstHeap):0.00} to {Megabytes(lastHeap):0.00})"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak_rss_growth_from_round_2_mb: {Megabytes(lastRss - secondRss):0.00} (warm-up included)"));
-        if (rssGrowth > AllowedGrowthBytes)
-            return Fail(string.Create(CultureInfo.InvariantCulture, $"resident memory grew {Megabytes(rssGrowth):0.00} MB, more than {Megabytes(AllowedGrowthBytes):0} MB"));
-        return 0;
-    }
-
     // After a full collection that compacts the large objects too, so what is left is what is kept.
     private static (long Rss, long Heap) Sample()
     {
@@ -245,6 +217,52 @@ internal static class SoakBench
     }
 
     private static double Megabytes(long bytes) => bytes / (1024.0 * 1024.0);
+
+    // What the report needs, in a fixed space: a list of every sample would itself grow with the run.
+    private sealed class Samples
+    {
+        // Per level, the first sample past the warm-up after it: what the garage holds depends a
+        // little on the level driven last, so the last sample is measured against its own kind.
+        private readonly (int Round, long Rss, long Heap)[] m_Baselines = new (int, long, long)[Levels.Length];
+        private long m_SecondRss;
+        private long m_Peak;
+        private (int Round, long Rss, long Heap) m_Last;
+
+        public void Add(int round, TimeSpan at, long rss, long heap)
+        {
+            if (round == 1)
+                m_SecondRss = rss;
+            var slot = round % Levels.Length;
+            if (round >= CycleRounds - 1 && at >= WarmUp)
+            {
+                if (m_Baselines[slot].Rss == 0)
+                    m_Baselines[slot] = (round, rss, heap);
+                m_Peak = Math.Max(m_Peak, rss);
+            }
+            m_Last = (round, rss, heap);
+        }
+
+        // The growth from the warm-up's end to the last sample, which is memory the races kept;
+        // and, for comparison, from the end of the second round, warm-up and all.
+        public int Report()
+        {
+            var (round, lastRss, lastHeap) = m_Last;
+            var (from, firstRss, firstHeap) = m_Baselines[round % Levels.Length];
+            if (firstRss == 0 || from == round)
+                return Fail($"{round + 1} rounds, too few past the warm-up (a cycle of {CycleRounds} rounds and {WarmUp.TotalSeconds:0} s); run longer");
+            var rssGrowth = lastRss - firstRss;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak_rounds: {round + 1}, measured from round {from + 1}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"soak_rss_growth_mb: {Megabytes(rssGrowth):0.00} ({Megabytes(firstRss):0.00} after round {from + 1}, {Megabytes(lastRss):0.00} at the end, {Megabytes(m_Peak):0.00} at most)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"soak_heap_growth_mb: {Megabytes(lastHeap - firstHeap):0.00} ({Megabytes(firstHeap):0.00} to {Megabytes(lastHeap):0.00})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"soak_rss_growth_from_round_2_mb: {Megabytes(lastRss - m_SecondRss):0.00} (warm-up included)"));
+            if (rssGrowth > AllowedGrowthBytes)
+                return Fail(string.Create(CultureInfo.InvariantCulture, $"resident memory grew {Megabytes(rssGrowth):0.00} MB, more than {Megabytes(AllowedGrowthBytes):0} MB"));
+            return 0;
+        }
+    }
 
     private static int Fail(string reason)
     {
