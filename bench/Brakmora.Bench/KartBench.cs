@@ -56,7 +56,7 @@ internal static class KartBench
     }
 
     // Each kart weaves: steering flips every few seconds, and every so often it hops or drifts.
-    private static void Drive(HeadlessHost host, ScriptedInput[] inputs, int step)
+    private static void Drive(Host host, ScriptedInput[] inputs, int step)
     {
         for (var i = 0; i < inputs.Length; i++)
         {

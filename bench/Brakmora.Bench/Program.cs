@@ -2,7 +2,7 @@ namespace Brakmora.Bench;
 
 internal static class Program
 {
-    private const string Usage = "usage: Brakmora.Bench kart|audio|frame|frame-race|race|race-assisted|race-cold|startup [--marker TEXT] [--level LevelN]";
+    private static readonly string Usage = "usage: Brakmora.Bench kart|audio|frame|frame-race|race|race-assisted|race-cold|startup [--marker TEXT] [--level LevelN], or " + SoakBench.Usage;
 
     private static int Main(string[] args)
     {
@@ -10,6 +10,13 @@ internal static class Program
         var option = args.Length == 3 ? args[1] : null;
         var value = args.Length == 3 ? args[2] : null;
         var takesLevel = args.Length > 0 && args[0] is "frame-race" or "race" or "race-assisted";
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            if (SoakBench.TryParse(args.AsSpan(1), out var minutes, out var window))
+                return SoakBench.Run(minutes, window);
+            Console.Error.WriteLine("usage: Brakmora.Bench " + SoakBench.Usage);
+            return 2;
+        }
         if (args.Length is not (1 or 3) || (option != null && !(option == "--marker" && args[0] == "startup") && !(option == "--level" && takesLevel)))
         {
             Console.Error.WriteLine(Usage);

@@ -185,6 +185,46 @@ public sealed class FrameWindowTests : IDisposable
         Assert.True(Red((picture.Pixels[i], picture.Pixels[i + 1], picture.Pixels[i + 2])), $"the spark should fill the middle, not {picture.Pixels[i]}, {picture.Pixels[i + 1]}, {picture.Pixels[i + 2]}");
     }
 
+    [DisplayFact]
+    public void WhatTheGameLetsGoOfLeavesTheGpuAndWhatItStillDrawsStays()
+    {
+        using var host = WindowHost.Open("frame", 320, 180);
+        new SceneObject("camera").AddComponent<Camera>();
+        host.Step();
+        var before = host.Renderer.Uploads;
+        // A race's level: a mesh of its own with a picture of its own, both built afresh each race.
+        AddTexturedBox("level", new Vec3f(-2f, 0f, 10f));
+        var kept = Box("kept", new Vec3f(2f, 0f, 10f), new Color(0.9f, 0.1f, 0.1f));
+        host.Step();
+        Assert.Equal(before + 3, host.Renderer.Uploads);
+
+        Destroy("level");
+        host.Step();
+        Collect();
+        host.Step();
+        Assert.Equal(before + 1, host.Renderer.Uploads);
+        Assert.Equal(1, host.Renderer.DrawCalls);
+        GC.KeepAlive(kept);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Destroy(string name) => SceneObject.Destroy(SceneObject.Find(name)!);
+
+    private static void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    // Built out of line, so that nothing of it stays referenced from the test's own frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void AddTexturedBox(string name, Vec3f position)
+    {
+        var renderer = Box(name, position, Color.White).GetComponent<MeshRenderer>()!;
+        renderer.Materials[0].MainTexture = new Texture(name, 2, 2, new byte[16]);
+    }
+
     private static bool Red((byte R, byte G, byte B) p) => p.R > 150 && p.G < 80 && p.B < 80;
 
     private static SceneObject Box(string name, Vec3f position, Color color)

@@ -57,6 +57,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>Mesh draws issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Meshes and textures uploaded to the GPU and not yet released.</summary>
+    public int Uploads => m_Gpu.Count;
+
     /// <summary>
     /// Whether each frame is kept for <see cref="SaveScreenshot"/>: drawn into an offscreen target,
     /// then copied to the window. Off (the default), frames are drawn straight into the window,
@@ -67,6 +70,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>Renders one frame at the window's size and shows it.</summary>
     public void RenderFrame(int width, int height)
     {
+        // The last race's meshes and pictures leave the GPU once the game has let go of them.
+        m_Gpu.ReleaseCollected();
         if (!KeepLastFrame)
         {
             Raylib_cs.Raylib.BeginDrawing();
