@@ -83,7 +83,7 @@ for code in "$work"/start-*.code; do
     log=${code%.code}.log
     echo "--- $(basename "${code%.code}") exit $value: $(grep -m 3 -E 'ERROR|X11|GLFW|Segmentation|fault' "$log" | tr '\n' ' ')"
 done
-crashes=$(grep -lx 139 "$work"/start-*.code | wc -l)
+crashes=$( { grep -lx 139 "$work"/start-*.code || true; } | wc -l)
 if [ "$crashes" -gt 0 ]; then
     echo "FAIL: $crashes starts died of a segmentation fault (exit 139)"
     exit 1
