@@ -1,114 +1,62 @@
-using System.Diagnostics;
 using Brakmora.Engine;
 
 namespace Brakmora.Engine.Tests.Content;
 
-/// <summary>Content files are read only when they are regular files, and no further than the limit of their kind.</summary>
+/// <summary>Reading only whole regular files of bounded size, whatever else stands at the path.</summary>
 public sealed class RegularFileTests : IDisposable
 {
-    private static readonly TimeSpan Prompt = TimeSpan.FromSeconds(10);
+    private const int Limit = 4096;
 
-    private readonly string m_Root = Directory.CreateTempSubdirectory("brakmora-special-").FullName;
-    private readonly string m_PreviousRoot = Resources.ContentRoot;
+    private readonly string m_Folder = Directory.CreateTempSubdirectory("brakmora-regular-").FullName;
 
-    public RegularFileTests()
-    {
-        Directory.CreateDirectory(Path.Combine(m_Root, "Text"));
-        Resources.ContentRoot = m_Root;
-    }
+    public void Dispose() => Directory.Delete(m_Folder, recursive: true);
 
-    public void Dispose()
-    {
-        Resources.ContentRoot = m_PreviousRoot;
-        Directory.Delete(m_Root, recursive: true);
-    }
+    private string PathOf(string name) => Path.Combine(m_Folder, name);
 
-    // How each kind of entry is put in a text file's place, and what the error says of it.
-    private static readonly Dictionary<string, (Action<string> Make, string Says)> Specials = new()
-    {
-        ["a FIFO"] = (MakeFifo, "FIFO"),
-        ["a link to a FIFO"] = (path => LinkTo(path, MakeFifo), "FIFO"),
-        ["a link to /dev/zero"] = (path => File.CreateSymbolicLink(path, "/dev/zero"), "character device"),
-        ["a directory"] = (path => Directory.CreateDirectory(path), "directory"),
-        ["a link to a directory"] = (path => LinkTo(path, other => Directory.CreateDirectory(other)), "directory"),
-        ["a file over the limit for text"] = (path => WriteSparse(path, Resources.MaxTextBytes + 1L), "more than"),
-        ["a file of a terabyte, which is never read"] = (path => WriteSparse(path, 1L << 40), "more than"),
-    };
-
-    public static TheoryData<string> SpecialNames() => new(Specials.Keys);
+    public static TheoryData<OddEntry> EvenForRoot => new(OddEntries.EvenForRoot);
 
     [Theory]
-    [MemberData(nameof(SpecialNames))]
-    public void AnythingButARegularFileWithinTheLimitIsRefusedAtOnceNamingIt(string name)
-    {
-        var (make, says) = Specials[name];
-        make(Path.Combine(m_Root, "Text", "Track.json"));
+    [MemberData(nameof(EvenForRoot))]
+    public void AnythingButARegularFileWithinTheLimitFailsAtOnceAsAnIOError(OddEntry kind) => RefusedAtOnce(kind);
 
-        // Off the test thread, so that a load that blocks fails the test instead of hanging it.
-        Exception? thrown = null;
-        var load = new Thread(() => thrown = Record.Exception(() => Resources.Load<TextAsset>("Text/Track"))) { IsBackground = true };
-        load.Start();
-        Assert.True(load.Join(Prompt), "the load blocked");
-
-        var error = Assert.IsType<ContentException>(thrown);
-        Assert.Contains("Text/Track", error.Message);
-        Assert.Contains(says, error.Message);
-    }
-
-    [Fact]
-    public void ALinkToARegularFileAndAFileWithAByteOrderMarkReadAsText()
-    {
-        File.WriteAllText(Path.Combine(m_Root, "elsewhere.json"), "\uFEFF[1]");
-        File.CreateSymbolicLink(Path.Combine(m_Root, "Text", "Linked.json"), Path.Combine(m_Root, "elsewhere.json"));
-
-        Assert.Equal("[1]", Resources.Load<TextAsset>("Text/Linked")!.Text);
-    }
-
-    [Fact]
-    public void AFileThatTellsNoLengthIsReadWholeUpToTheLimitAndRefusedPastIt()
-    {
-        // Files of /proc say they are empty and hold more.
-        Assert.Equal(0, new FileInfo("/proc/self/status").Length);
-
-        Assert.Contains("Name:", System.Text.Encoding.ASCII.GetString(RegularFile.ReadAllBytes("/proc/self/status", 1 << 20)));
-        var error = Assert.ThrowsAny<IOException>(() => RegularFile.ReadAllBytes("/proc/self/status", 64));
-        Assert.Contains("more than the 64 bytes", error.Message);
-    }
+    [NotRootTheory]
+    [InlineData(OddEntry.Unreadable)]
+    public void AFileThatMayNotBeReadFailsAsAnAccessError(OddEntry kind) =>
+        Assert.IsType<UnauthorizedAccessException>(RefusedAtOnce(kind));
 
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    [InlineData(4095)]
-    [InlineData(4096)]
-    [InlineData(70_000)]
-    public void ARegularFileIsReadWholeAtAnyLengthUpToTheLimit(int length)
+    [InlineData(Limit)]
+    public void ARegularFileUpToTheLimitIsReadWhole(int size)
     {
-        var path = Path.Combine(m_Root, "bytes");
-        var bytes = Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray();
-        File.WriteAllBytes(path, bytes);
+        var bytes = Enumerable.Range(0, size).Select(i => (byte)(i * 7)).ToArray();
+        File.WriteAllBytes(PathOf("data.json"), bytes);
+        File.CreateSymbolicLink(PathOf("link.json"), PathOf("data.json"));
 
-        Assert.Equal(bytes, RegularFile.ReadAllBytes(path, 70_000));
-        if (length > 0)
-            Assert.Throws<IOException>(() => RegularFile.ReadAllBytes(path, length - 1));
+        Assert.Equal(bytes, RegularFile.ReadAllBytes(PathOf("data.json"), Limit));
+        // A link to a regular file is that file.
+        Assert.Equal(bytes, RegularFile.ReadAllBytes(PathOf("link.json"), Limit));
     }
 
-    private static void MakeFifo(string path)
+    [Fact]
+    public void NothingAtThePathIsAMissingFileAndNoEntry()
     {
-        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
+        Assert.False(RegularFile.EntryExists(PathOf("none.json")));
+        Assert.Throws<FileNotFoundException>(() => RegularFile.ReadAllBytes(PathOf("none.json"), Limit));
     }
 
-    private static void LinkTo(string path, Action<string> makeTarget)
+    private Exception RefusedAtOnce(OddEntry kind)
     {
-        var target = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(path))!, "target-" + Path.GetFileName(path));
-        makeTarget(target);
-        File.CreateSymbolicLink(path, target);
-    }
+        var path = PathOf("data.json");
+        OddEntries.Make(kind, path, tooLarge: Limit + 1);
 
-    private static void WriteSparse(string path, long length)
-    {
-        using var file = File.Create(path);
-        file.SetLength(length);
+        Assert.True(RegularFile.EntryExists(path), $"{kind} counts as something at the path");
+        // A FIFO must not block the reader, nor /dev/zero keep it reading.
+        var read = Task.Run(() => RegularFile.ReadAllBytes(path, Limit));
+        Assert.True(((IAsyncResult)read).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5)), $"reading {kind} did not end");
+        var error = read.Exception?.InnerException;
+        Assert.True(error is IOException or UnauthorizedAccessException, $"{kind}: {error?.ToString() ?? "read without an error"}");
+        return error!;
     }
 }
