@@ -71,8 +71,6 @@ public partial class KartMovement : Behaviour, IKartInfo, IMovable, IKartCollide
     private float _TimeEffick;
     private KartStats _OldStates;
 
-    // The re-aimed ray of the obstacle sweep runs while the sweep's hits are still being read, so it gets its own buffer.
-
     // What the ground probes may meet, gathered once a step.
     private readonly RayRegion m_GroundRegion = new();
 
