@@ -15,6 +15,9 @@ public interface IDesktopWindow
     /// <summary>A frames-per-second figure in the top-right corner, over the UI.</summary>
     bool ShowFps { get; set; }
 
+    /// <summary>Puts <paramref name="text"/> on the desktop's clipboard.</summary>
+    void CopyToClipboard(string text);
+
     /// <summary>Raised on the main thread, with the new state, whenever <see cref="FullScreen"/> changes: by the setter or by the player's F11.</summary>
     event Action<bool>? FullScreenChanged;
 }

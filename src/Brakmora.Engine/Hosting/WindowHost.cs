@@ -78,6 +78,8 @@ public sealed class WindowHost : Host, IDesktopWindow
     }
 
     /// <inheritdoc/>
+    public void CopyToClipboard(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+
     public bool ShowFps
     {
         get => m_Window.Renderer.ShowFps;

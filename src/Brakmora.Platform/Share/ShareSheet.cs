@@ -20,10 +20,11 @@ public static class ShareSheet
     public static bool Share(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var copied = Host.Current is WindowHost;
-        if (copied)
+        var window = Host.Current as IDesktopWindow;
+        var copied = window != null;
+        if (window != null)
         {
-            Raylib_cs.Raylib.SetClipboardText(text);
+            window.CopyToClipboard(text);
             Log.Info("shared: the invitation is on the clipboard");
         }
         else

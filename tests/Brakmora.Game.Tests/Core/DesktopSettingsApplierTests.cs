@@ -122,6 +122,10 @@ public sealed class DesktopSettingsApplierTests : IDisposable
 
         public bool ShowFps { get; set; }
 
+        public void CopyToClipboard(string text)
+        {
+        }
+
         public void PressF11() => FullScreen = !FullScreen;
     }
 

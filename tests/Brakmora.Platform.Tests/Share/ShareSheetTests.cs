@@ -39,6 +39,20 @@ public sealed class ShareSheetTests : IDisposable
     }
 
     [Fact]
+    public void WithADesktopWindowTheTextGoesToItsClipboardAndANoticeSaysSo()
+    {
+        m_Host.Dispose();
+        using var desktop = new DesktopHost();
+
+        var copied = ShareSheet.Share("Come and race!");
+
+        Assert.True(copied);
+        Assert.Equal("Come and race!", desktop.Clipboard);
+        Assert.DoesNotContain(m_Info, line => line.Contains("Come and race!"));
+        Assert.Equal(ShareSheet.CopiedNotice, NoticeText());
+    }
+
+    [Fact]
     public void ANewNoticeReplacesTheOneOnScreenAndOutlivesASceneLoad()
     {
         SceneManager.RegisterBuiltIn("ShareNext", _ => new SceneObject("next"));
@@ -67,5 +81,39 @@ public sealed class ShareSheetTests : IDisposable
     {
         if (level == LogLevel.Info)
             m_Info.Add(message);
+    }
+
+    // A host with a desktop window's clipboard and nothing else of one.
+    private sealed class DesktopHost : Host, IDesktopWindow
+    {
+        public DesktopHost()
+            : base(new VirtualClock(Frame), new NoBackend())
+        {
+        }
+
+        public event Action<bool>? FullScreenChanged { add { } remove { } }
+
+        public string? Clipboard { get; private set; }
+
+        public bool FullScreen { get; set; }
+
+        public bool VSync { get; set; }
+
+        public bool ShowFps { get; set; }
+
+        public void CopyToClipboard(string text) => Clipboard = text;
+    }
+
+    private sealed class NoBackend : IHostBackend
+    {
+        public bool CloseRequested => false;
+
+        public void PollInput()
+        {
+        }
+
+        public void Render()
+        {
+        }
     }
 }
