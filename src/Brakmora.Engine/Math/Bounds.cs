@@ -1,8 +1,9 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Brakmora.Engine.Physics;
+namespace Brakmora.Engine;
 
-/// <summary>An axis-aligned box in world space, metres.</summary>
+/// <summary>A box along the axes, from its least to its greatest corner, in metres: the physics' broad tests and the renderer's culling both use it.</summary>
 public readonly struct Bounds : IEquatable<Bounds>
 {
     public Bounds(Vec3f min, Vec3f max)
@@ -28,6 +29,17 @@ public readonly struct Bounds : IEquatable<Bounds>
         Min.X <= other.Max.X && Max.X >= other.Min.X &&
         Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
         Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+
+    /// <summary>The box along the axes round this box carried by <paramref name="matrix"/> (row vectors, as <see cref="Vec3f.Transform(Vec3f, Matrix4x4)"/>).</summary>
+    public Bounds Transformed(Matrix4x4 matrix)
+    {
+        var center = Vec3f.Transform(Center, matrix);
+        var e = Extents;
+        var extents = Vec3f.Abs(new Vec3f(matrix.M11, matrix.M12, matrix.M13)) * e.X
+            + Vec3f.Abs(new Vec3f(matrix.M21, matrix.M22, matrix.M23)) * e.Y
+            + Vec3f.Abs(new Vec3f(matrix.M31, matrix.M32, matrix.M33)) * e.Z;
+        return new Bounds(center - extents, center + extents);
+    }
 
     public static bool operator ==(Bounds left, Bounds right) => left.Equals(right);
 
