@@ -81,6 +81,23 @@ public static partial class DurableFile
     }
 
     /// <summary>
+    /// As <see cref="MoveAside"/>, for a reader that goes on with its fallback either way: null
+    /// when the entry was moved, else why it could not be.
+    /// </summary>
+    public static string? TryMoveAside(string path, string suffix = ".bad")
+    {
+        try
+        {
+            MoveAside(path, suffix);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>
     /// Deletes the temporary files of writes that never finished (a crash, a kill, power lost)
     /// in <paramref name="directory"/> and its folders one level down, when older than
     /// <paramref name="age"/>: a younger one may belong to a write another game is making.

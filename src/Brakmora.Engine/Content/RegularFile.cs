@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 using Microsoft.Win32.SafeHandles;
 
 namespace Brakmora.Engine;
@@ -13,6 +14,9 @@ namespace Brakmora.Engine;
 public static partial class RegularFile
 {
     private const int BufferSize = 1 << 16;
+
+    // Invalid UTF-8 is damage; a lenient decoder would quietly turn it into other text.
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     // Linux's values on x86-64 and arm64 (asm-generic).
     private const int OpenReadOnly = 0;
@@ -90,6 +94,21 @@ public static partial class RegularFile
         if (total != buffer.Length)
             Array.Resize(ref buffer, total);
         return buffer;
+    }
+
+    /// <summary>As <see cref="ReadAllBytes"/>, read as text by <see cref="DecodeText"/>.</summary>
+    /// <exception cref="IOException">As <see cref="ReadAllBytes"/>.</exception>
+    /// <exception cref="UnauthorizedAccessException">It may not be read.</exception>
+    /// <exception cref="DecoderFallbackException">It is not UTF-8.</exception>
+    public static string ReadAllText(string path, int maxBytes) => DecodeText(ReadAllBytes(path, maxBytes));
+
+    /// <summary>UTF-8 text, strictly: invalid bytes throw; a leading byte-order mark (editors add one) is dropped.</summary>
+    /// <exception cref="DecoderFallbackException">The bytes are not UTF-8.</exception>
+    public static string DecodeText(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.StartsWith("\uFEFF"u8))
+            bytes = bytes[3..];
+        return StrictUtf8.GetString(bytes);
     }
 
     private static FileStream OpenLinux(string path)

@@ -18,8 +18,6 @@ public static class Resources
     public const int MaxFontBytes = 16 << 20;
     public const int MaxSoundBytes = 64 << 20;
 
-    // A shipped file with invalid UTF-8 is damaged; a lenient decoder would hide that.
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly Dictionary<(string Path, Type Type), Func<object>> s_Registered = new();
     private static readonly Dictionary<Type, FileLoader> s_FileLoaders = new();
     private static readonly Dictionary<(string Path, Type Type), object> s_Cache = new();
@@ -28,7 +26,7 @@ public static class Resources
     // Every kind of shipped file the engine reads is known from the first load on.
     static Resources()
     {
-        RegisterFileLoader(new[] { ".json", ".txt", ".bytes", "" }, MaxTextBytes, (path, bytes) => new TextAsset(path, DecodeText(bytes)));
+        RegisterFileLoader(new[] { ".json", ".txt", ".bytes", "" }, MaxTextBytes, (path, bytes) => new TextAsset(path, RegularFile.DecodeText(bytes)));
         Audio.AudioClipLoader.Register();
         UI.UiContent.RegisterLoaders();
     }
@@ -136,15 +134,6 @@ public static class Resources
     }
 
     private static string DefaultContentRoot() => Path.Combine(AppContext.BaseDirectory, "content");
-
-    private static string DecodeText(byte[] bytes)
-    {
-        // A byte-order mark is no part of the text.
-        var text = bytes.AsSpan();
-        if (text.StartsWith("\uFEFF"u8))
-            text = text[3..];
-        return StrictUtf8.GetString(text);
-    }
 
     private sealed class FileLoader
     {

@@ -118,15 +118,10 @@ public partial class PointRecordCtr : Behaviour
         {
             problem = "cannot be read (" + e.Message + ")";
         }
-        try
-        {
-            DurableFile.MoveAside(file);
+        if (DurableFile.TryMoveAside(file) is { } failure)
+            Log.Error($"path file \"{file}\" {problem} and could not be moved aside ({failure}); recording into a new file");
+        else
             Log.Error($"path file \"{file}\" {problem}; moved aside as {file}.bad, recording into a new file");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"path file \"{file}\" {problem} and could not be moved aside ({e.Message}); recording into a new file");
-        }
         return null;
     }
 }

@@ -25,9 +25,6 @@ internal static class DataFile
 
     private const string BadSuffix = ".bad";
 
-    // Invalid UTF-8 is damage too; a lenient decoder would quietly turn it into other text.
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     /// <summary>Full path of a data file; <paramref name="file"/> is one of the literals above.</summary>
     public static string PathOf(string file) => Application.PersistentDataPath + file;
 
@@ -47,7 +44,7 @@ internal static class DataFile
             return DataFileState.Missing;
         try
         {
-            value = parse(Decode(RegularFile.ReadAllBytes(path, MaxBytes)));
+            value = parse(RegularFile.ReadAllText(path, MaxBytes));
             return DataFileState.Read;
         }
         catch (Exception e) when (e is JsonException or DecoderFallbackException or IOException or UnauthorizedAccessException)
@@ -63,23 +60,11 @@ internal static class DataFile
         where T : class =>
         Read(path, parse, out value) == DataFileState.Read;
 
-    private static string Decode(byte[] bytes)
-    {
-        var text = StrictUtf8.GetString(bytes);
-        // A byte-order mark is no damage: editors add one.
-        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
-    }
-
     private static void MoveAside(string path, string reason)
     {
-        try
-        {
-            DurableFile.MoveAside(path, BadSuffix);
+        if (DurableFile.TryMoveAside(path, BadSuffix) is { } failure)
+            Log.Warning($"data file {path} is damaged ({reason}) and could not be moved aside ({failure}); using the fallback");
+        else
             Log.Warning($"data file {path} is damaged ({reason}); moved aside to {path}{BadSuffix}, using the fallback");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"data file {path} is damaged ({reason}) and could not be moved aside ({e.Message}); using the fallback");
-        }
     }
 }

@@ -23,7 +23,6 @@ internal static class AdConfigReader
     ];
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowDuplicateProperties = false };
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public static AdConfig Read()
     {
@@ -85,30 +84,18 @@ internal static class AdConfigReader
         string? problem;
         try
         {
-            if (TryParse(Decode(RegularFile.ReadAllBytes(path, AdConfig.MaxBytes)), path, out var config, out problem))
+            if (TryParse(RegularFile.ReadAllText(path, AdConfig.MaxBytes), path, out var config, out problem))
                 return config;
         }
         catch (Exception e) when (e is DecoderFallbackException or IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
         }
-        try
-        {
-            DurableFile.MoveAside(path, BadSuffix);
+        if (DurableFile.TryMoveAside(path, BadSuffix) is { } failure)
+            Log.Warning($"ad configuration {path} is damaged ({problem}) and could not be moved aside ({failure}); using the shipped values");
+        else
             Log.Warning($"ad configuration {path} is damaged ({problem}); moved aside to {path}{BadSuffix}, using the shipped values");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"ad configuration {path} is damaged ({problem}) and could not be moved aside ({e.Message}); using the shipped values");
-        }
         return null;
-    }
-
-    private static string Decode(byte[] bytes)
-    {
-        var text = StrictUtf8.GetString(bytes);
-        // A byte-order mark is no damage: editors add one.
-        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
     }
 
     /// <summary>Parses and checks <paramref name="text"/>; numbers out of range are held to it, with a warning naming <paramref name="source"/>.</summary>

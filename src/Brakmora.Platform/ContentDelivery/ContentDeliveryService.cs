@@ -433,15 +433,10 @@ public sealed class ContentDeliveryService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
         {
-            try
-            {
-                DurableFile.MoveAside(path);
+            if (DurableFile.TryMoveAside(path) is { } failure)
+                Log.Warning($"content delivery: the kept catalogue {path} cannot be used ({e.Message}) and could not be moved aside ({failure})");
+            else
                 Log.Warning($"content delivery: the kept catalogue {path} cannot be used ({e.Message}); moved aside");
-            }
-            catch (Exception aside) when (aside is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"content delivery: the kept catalogue {path} cannot be used ({e.Message}) and could not be moved aside ({aside.Message})");
-            }
             return null;
         }
     }

@@ -120,14 +120,8 @@ public sealed class GhostFile
 
     private static void MoveAside(string path)
     {
-        try
-        {
-            DurableFile.MoveAside(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("ghost " + path + " could not be moved aside: " + e.Message);
-        }
+        if (DurableFile.TryMoveAside(path) is { } failure)
+            Log.Warning("ghost " + path + " could not be moved aside: " + failure);
     }
 
     /// <summary>

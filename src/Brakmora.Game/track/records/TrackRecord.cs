@@ -101,14 +101,8 @@ public sealed class TrackRecord
 
     private static void MoveAside(string path)
     {
-        try
-        {
-            DurableFile.MoveAside(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("track record " + path + " could not be moved aside: " + e.Message);
-        }
+        if (DurableFile.TryMoveAside(path) is { } failure)
+            Log.Warning("track record " + path + " could not be moved aside: " + failure);
     }
 
     /// <summary>
